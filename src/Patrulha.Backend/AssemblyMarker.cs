@@ -1,0 +1,2 @@
+namespace Patrulha.Backend;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace Patrulha.Engine.Desktop;
+internal static class AssemblyMarker { }

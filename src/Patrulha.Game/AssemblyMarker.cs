@@ -1,0 +1,2 @@
+namespace Patrulha.Game;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace Patrulha.Net;
+internal static class AssemblyMarker { }

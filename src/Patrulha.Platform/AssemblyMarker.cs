@@ -1,0 +1,2 @@
+namespace Patrulha.Platform;
+internal static class AssemblyMarker { }
