@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Patrulha.Engine;
+
+public readonly struct Ray(Vector3 origin, Vector3 direction)
+{
+    public Vector3 origin { get; } = origin;
+    public Vector3 direction { get; } = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
