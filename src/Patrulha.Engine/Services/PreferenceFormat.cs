@@ -55,7 +55,7 @@ internal static class PreferenceFormat
 
         string[] lines = text.Split('\n');
         if (lines[0] != Header) { problem = "unknown header"; return false; }
-        // The last line ends with a newline, so the split leaves one empty piece after it.
+        // The last line ends with a newline, so the split leaves one empty string after it.
         if (lines.Length < 3 || lines[^1].Length != 0) { problem = "cut off"; return false; }
 
         for (int n = 1; n < lines.Length - 2; n++)
