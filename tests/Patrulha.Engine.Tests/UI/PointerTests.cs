@@ -155,6 +155,9 @@ public class PointerTests
         Assert.Equal(new Rect(x, y, rw, rh), r);
         // World positions are screen pixels; Place puts the pivot on the anchor, here the top-left corner.
         Assert.Equal(new Vector3(x, y + rh, 0), b.transform.position);
+        // Back from the screen into the button's own units (its pivot is the top-left corner).
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)b.transform, r.center, null, out var local));
+        Assert.Equal(new Vector2(100, -25), local);
     }
 
     [Fact]
