@@ -120,6 +120,9 @@ public class PointerTests
         Assert.Equal(590f, scroll.content!.rect.height); // 10 entries of 50 with 9 gaps of 10
         var below = new Vector2(640, view.yMin - 30);  // Room5 lies here, outside the viewport
         Assert.True(((RectTransform)entries[5].transform).GetScreenRect().Contains(below));
+        Assert.True(entries[5].GetComponent<Image>()!.TryGetClipRect(out var clip)); // what the renderer clips to
+        Assert.Equal(view, clip);
+        Assert.False(behind.GetComponent<Image>()!.TryGetClipRect(out _));
         ui.ClickAt(below);
         ui.ClickAt(new Vector2(640, view.yMax - 25));
         Assert.Equal("behind,Room0", string.Join(',', log));
