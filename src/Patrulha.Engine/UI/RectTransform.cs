@@ -72,8 +72,8 @@ public class RectTransform : Transform
         PlaceTree();
     }
 
-    /// <summary>Fills the parent, inset by the given margins.</summary>
-    public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    /// <summary>Fills the parent, inset by the given margins (the fluent Stretch of UiPlacement calls this).</summary>
+    internal void StretchInParent(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
         Adopt();
         _anchorMin = Vector2.Zero;
@@ -159,19 +159,22 @@ public class RectTransform : Transform
         return new Rect(-_pivot * size, size);
     }
 
-    private Vector2 PivotInParent(Rect parent)
+    // The point anchoredPosition is measured from, in the parent's space.
+    private Vector2 AnchorReference(Rect parent)
     {
         Vector2 aMin = parent.min + parent.size * _anchorMin;
         Vector2 aMax = parent.min + parent.size * _anchorMax;
-        return aMin + (aMax - aMin) * _pivot + _anchoredPosition;
+        return aMin + (aMax - aMin) * _pivot;
     }
 
-    /// <summary>Takes over a move made through the plain transform into anchoredPosition.</summary>
+    private Vector2 PivotInParent(Rect parent) => AnchorReference(parent) + _anchoredPosition;
+
+    /// <summary>Takes over a move made through the plain transform (or a re-parenting that kept the world place).</summary>
     private void Adopt()
     {
         var xy = new Vector2(LocalPosition.X, LocalPosition.Y);
         if (xy == _placed) return;
-        _anchoredPosition += xy - _placed;
+        _anchoredPosition = xy - AnchorReference(ParentRect());
         _placed = xy;
     }
 

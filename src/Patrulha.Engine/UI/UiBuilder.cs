@@ -239,7 +239,7 @@ public static class UiPlacement
     /// <summary>Fills the parent less the margins.</summary>
     public static T Stretch<T>(this T c, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f) where T : Component
     {
-        R(c).Stretch(left, bottom, right, top);
+        R(c).StretchInParent(left, bottom, right, top);
         return c;
     }
 

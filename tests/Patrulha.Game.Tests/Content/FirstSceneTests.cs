@@ -15,22 +15,23 @@ public class FirstSceneTests
         throw new FileNotFoundException($"{relative} not found above {AppContext.BaseDirectory}");
     }
 
-    private static AutomationDriver Start(string version = "1.0")
+    private static World World(string version = "1.0")
     {
         Debug.WriteToConsole = false;
         var world = new World();
         world.App.Version = version;
         FirstScene.Register(world);
         world.Scenes.LoadNow(FirstScene.Index);
-        return new AutomationDriver(new HeadlessHost(world));
+        return world;
     }
+
+    private static AutomationDriver Start(string version = "1.0") => new(new HeadlessHost(World(version)));
 
     [Fact]
     public void The_first_scene_script_passes_headless()
     {
-        var driver = Start();
         var log = new StringWriter();
-        int code = ScriptRunner.Run(RepoFile("scripts/first-scene.txt"), driver, log);
+        int code = ScriptRunner.RunHeadless(World(), RepoFile("scripts/first-scene.txt"), log);
         Assert.True(code == ScriptRunner.Passed, log.ToString());
         Assert.Contains("Title [active] (RectTransform, Text \"Patrulha\")", log.ToString());
     }
