@@ -636,7 +636,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         if (!views.TryGetValue(viewId, out var v) || !v) return; // poses for an object not here yet are of no use
         if (client!.GetOwner(viewId) != senderActor) return;
         using var _ = world.Enter();
-        foreach (var sync in v.gameObject.GetComponents<TransformSync>()) sync.Receive(payload, world.Time.time);
+        foreach (var sync in v.gameObject.GetComponents<TransformSync>()) sync.Receive(payload, senderActor, world.Time.time);
     }
 
     void IRoomCallbacks.OnOperationFailed(string operation, int code, string message) =>

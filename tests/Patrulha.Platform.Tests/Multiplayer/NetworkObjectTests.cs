@@ -188,11 +188,12 @@ public class NetworkObjectTests
     [Fact]
     public void TransformSync_moves_the_mirror_toward_the_owner_pose_and_a_new_owner_streams()
     {
-        using var f = Room(2, 2);
+        using var f = Room(3, 3);
         var pawn0 = f.On(0, () => Network.Instantiate("Pawn", Vector3.Zero, Quaternion.Identity))!;
         var car0 = f.On(0, () => Network.Instantiate("Car", new Vector3(0, 0, 20), Quaternion.Identity))!;
-        f.RunUntil(() => Copy(f, 1, "Pawn") is not null && Copy(f, 1, "Car") is not null);
+        f.RunUntil(() => Copy(f, 1, "Pawn") is not null && Copy(f, 1, "Car") is not null && Copy(f, 2, "Pawn") is not null);
         var pawn1 = Copy(f, 1, "Pawn")!;
+        var pawn2 = Copy(f, 2, "Pawn")!;
         var car1 = Copy(f, 1, "Car")!;
         var sync0 = pawn0.GetComponent<TransformSync>()!;
         var sync1 = pawn1.GetComponent<TransformSync>()!;
@@ -227,7 +228,7 @@ public class NetworkObjectTests
         Assert.True(MathF.Abs(Quaternion.Dot(wheel0.localRotation, wheel1.localRotation)) > 0.9999f);
         Assert.True(Vector3.Distance(wheel0.localPosition, wheel1.localPosition) < 1e-4f);
 
-        // The mirror's device takes the view: now it streams and the first device follows.
+        // The mirror's device takes the view: now it streams, and the first device and the bystander follow.
         f.On(1, () => pawn1.GetComponent<NetworkView>()!.RequestOwnership());
         f.RunUntil(() => f.On(1, () => pawn1.GetComponent<NetworkView>()!.IsMine) && !f.On(0, () => pawn0.GetComponent<NetworkView>()!.IsMine));
         for (int frame = 1; frame <= 30; frame++)
@@ -237,5 +238,6 @@ public class NetworkObjectTests
         }
         f.RunFrames(30);
         Assert.True(Vector3.Distance(new Vector3(5, 0, 6), pawn0.transform.position) < 0.01f, $"old owner's copy at {pawn0.transform.position}");
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 6), pawn2.transform.position) < 0.01f, $"bystander's copy at {pawn2.transform.position}");
     }
 }
