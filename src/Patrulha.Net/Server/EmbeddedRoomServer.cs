@@ -23,10 +23,10 @@ public sealed class EmbeddedRoomServer : IDisposable
     }
 
     /// <summary>Starts a server on <paramref name="address"/> (loopback when null) and <paramref name="port"/> (0 picks a free one).</summary>
-    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0)
+    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0, bool statistics = false)
     {
         options ??= new RoomServerOptions();
-        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16);
+        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16, statistics);
         return StartWith(transport, options);
     }
 
@@ -45,6 +45,9 @@ public sealed class EmbeddedRoomServer : IDisposable
 
     /// <summary>The server itself; read it only for figures, from another thread its state may be mid-change.</summary>
     public RoomServer Server => server;
+
+    /// <summary>The transport, for its socket figures when started with statistics.</summary>
+    public IServerTransport Transport => transport;
 
     public bool IsRunning => running;
 
