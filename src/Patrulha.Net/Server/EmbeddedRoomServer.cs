@@ -5,7 +5,8 @@ namespace Patrulha.Net.Server;
 
 /// <summary>
 /// A room server over UDP with its own loop thread, for the client to start in-process (on loopback) or for the dedicated host.
-/// The loop sleeps until a packet arrives or the next housekeeping moment, then ticks the server.
+/// What arrives is handled at once on the transport's receive thread; the loop thread ticks every few milliseconds for
+/// timeouts and keep-alives. A lock keeps the two from ever running the server at the same time.
 /// </summary>
 public sealed class EmbeddedRoomServer : IDisposable
 {
@@ -13,6 +14,7 @@ public sealed class EmbeddedRoomServer : IDisposable
     readonly IServerTransport transport;
     readonly Thread thread;
     readonly ManualResetEventSlim stopped = new(false);
+    readonly object gate = new();
     volatile bool running;
 
     EmbeddedRoomServer(IServerTransport transport, RoomServerOptions options)
@@ -35,6 +37,7 @@ public sealed class EmbeddedRoomServer : IDisposable
     {
         var s = new EmbeddedRoomServer(transport, options);
         s.server.Start();
+        transport.Arrived = s.OnArrived;
         s.running = true;
         s.thread.Start();
         return s;
@@ -51,6 +54,19 @@ public sealed class EmbeddedRoomServer : IDisposable
 
     public bool IsRunning => running;
 
+    void OnArrived()
+    {
+        if (!running) return;
+        try
+        {
+            lock (gate) server.Tick();
+        }
+        catch (Exception e)
+        {
+            server.Options.Log?.Invoke($"room server tick failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     void Loop()
     {
         var wake = transport.DataAvailable;
@@ -58,8 +74,8 @@ public sealed class EmbeddedRoomServer : IDisposable
         {
             while (running)
             {
-                server.Tick();
-                if (wake is not null) wake.WaitOne(10);
+                lock (gate) server.Tick();
+                if (wake is not null) wake.WaitOne(5);
                 else Thread.Sleep(1);
             }
         }
@@ -69,7 +85,8 @@ public sealed class EmbeddedRoomServer : IDisposable
         }
         finally
         {
-            server.Shutdown();
+            transport.Arrived = null;
+            lock (gate) server.Shutdown();
             stopped.Set();
         }
     }

@@ -82,8 +82,12 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     void Push(TransportEvent ev)
     {
         inbox.Enqueue(ev);
-        signal.Set();
+        var arrived = Arrived;
+        if (arrived is not null) arrived();
+        else signal.Set();
     }
+
+    public Action? Arrived { get; set; }
 
     public int Port => manager.LocalPort;
     public WaitHandle? DataAvailable => signal;
