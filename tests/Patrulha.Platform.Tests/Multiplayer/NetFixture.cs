@@ -22,6 +22,8 @@ public sealed class NetFixture : IDisposable
     public readonly InMemoryNetwork Net = new();
     public readonly RoomServer Server;
     public readonly List<World> Worlds = new();
+    /// <summary>Each world's current client transport, so a test can make a device vanish (<c>Vanish()</c>).</summary>
+    public readonly Dictionary<World, InMemoryClientTransport> Transports = new();
     readonly string dataRoot = Path.Combine(Path.GetTempPath(), "patrulha-mp-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="clients">Number of client worlds.</param>
@@ -38,7 +40,7 @@ public sealed class NetFixture : IDisposable
         var w = new World();
         w.DataDirectory = Path.Combine(dataRoot, "client" + Worlds.Count);
         w.App.Version = AppVersion;
-        NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Net.CreateClient(), Clock = Clock });
+        NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Transports[w] = Net.CreateClient(), Clock = Clock });
         Worlds.Add(w);
         using (w.Enter()) setup?.Invoke(w);
         return w;

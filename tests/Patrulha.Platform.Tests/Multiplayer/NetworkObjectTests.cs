@@ -129,6 +129,11 @@ public class NetworkObjectTests
         var scene2 = TestContent.AddSceneView(f[2], 7);
         f.RunFrames(2);
         Assert.Equal(["Ping caixa"], scene2.Calls);
+
+        // A call for a scene view that never appears is given up after a while, with a log line.
+        var only1 = TestContent.AddSceneView(f[1], 8);
+        f.On(1, () => only1.GetComponent<NetworkView>()!.RPC("Ping", RpcTarget.Others, "ninguem"));
+        f.RunUntil(() => logs.Count("'Ping' for scene view 8 dropped") == 2, maxFrames: 800);
     }
 
     [Fact]
@@ -183,6 +188,33 @@ public class NetworkObjectTests
         // Destroy by the owner removes every copy.
         f.On(1, () => Network.Destroy(pawn1));
         f.RunUntil(() => Copy(f, 2, "Pawn") is null && !pawn1, what: "destroyed pawn leaves every device");
+    }
+
+    [Fact]
+    public void A_vanished_device_leaves_the_room_for_all_and_loses_its_objects_and_buffered_calls_outlive_their_sender()
+    {
+        using var f = Room(3, 2);
+        var rec = f.Worlds.Select(TestContent.AddRecorder).ToArray();
+        foreach (var w in f.Worlds) TestContent.AddSceneView(w, 3);
+        var car1 = f.On(1, () => Network.Instantiate("Car", Vector3.Zero, Quaternion.Identity))!;
+        f.On(1, () => World.Current.FindObjectsOfType<NetworkView>(false).Single(v => v.SceneViewId == 3)
+            .RPC("SetSiren", RpcTarget.AllBufferedViaServer, true, 1, "c4"));
+        f.RunUntil(() => Copy(f, 0, "Car") is not null);
+        var car0 = Copy(f, 0, "Car")!;
+
+        int bia = Actor(f, 1);
+        f.Transports[f[1]].Vanish();
+        // Both sides notice only by silence: the server and the client each time out on their own.
+        f.RunUntil(() => rec[1].Has("Disconnected ConnectionLost") && rec[0].Has("Left Bia"), maxFrames: 1000);
+        f.RunFrames(1);
+        Assert.False(car1);
+        Assert.False(car0);
+        Assert.False(f.On(1, () => Network.InRoom));
+
+        f.Join(2, "SALA");
+        var scene2 = f.On(2, () => World.Current.FindObjectsOfType<Probe>(false).Single());
+        f.RunUntil(() => scene2.Calls.Count > 0, what: "replayed call of a player who left");
+        Assert.Equal([$"SetSiren True 1 c4 from #{bia}"], scene2.Calls);
     }
 
     [Fact]
