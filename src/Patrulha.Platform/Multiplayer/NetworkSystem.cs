@@ -474,7 +474,8 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         double now = world.Time.unscaledTime;
         foreach (var id in held.Keys.ToList())
         {
-            var q = held[id];
+            // A delivered call may have left the room, which empties this.
+            if (!held.TryGetValue(id, out var q)) continue;
             var v = FindView(id);
             if (v is not null)
             {
