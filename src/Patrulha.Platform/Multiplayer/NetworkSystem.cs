@@ -233,7 +233,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         return client;
     }
 
-    internal bool SetPlayerProperties(Player player, Hashtable changes)
+    internal bool SetPlayerProperties(Player player, PropertyTable changes)
     {
         if (!player.IsLocal || !InRoom || player.Inner is null)
         {
@@ -557,7 +557,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     {
         var p = Wrap(target);
         p.Refresh();
-        var table = new Hashtable(changed);
+        var table = new PropertyTable(changed);
         Each(c => c.OnPlayerPropertiesUpdate(p, table));
     }
 

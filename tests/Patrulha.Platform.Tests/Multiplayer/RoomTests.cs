@@ -20,7 +20,7 @@ public class RoomTests
         var options = new RoomOptions
         {
             MaxPlayers = 4,
-            CustomRoomProperties = new Hashtable { { "lock", true }, { "mode", "CASUAL" } },
+            CustomRoomProperties = new PropertyTable { { "lock", true }, { "mode", "CASUAL" } },
             CustomRoomPropertiesForLobby = ["lock"],
         };
         f.On(0, () => Network.CreateRoom("CASUAL1.0SALA", options, "segredo"));
@@ -36,7 +36,7 @@ public class RoomTests
         f.RunUntil(() => rec[2].Rooms.Last().PlayerCount == 2, what: "lobby sees the second player");
         Assert.True(rec[0].Has("Entered Bia"));
 
-        f.On(1, () => Assert.True(Network.LocalPlayer.SetCustomProperties(new Hashtable { { "PlayerTeam", "TEAM_POLICIA" }, { "Kills", 0 } })));
+        f.On(1, () => Assert.True(Network.LocalPlayer.SetCustomProperties(new PropertyTable { { "PlayerTeam", "TEAM_POLICIA" }, { "Kills", 0 } })));
         f.RunUntil(() => rec[0].Events.Any(e => e.StartsWith("Props Bia")));
         f.On(0, () =>
         {
@@ -50,7 +50,7 @@ public class RoomTests
             Assert.Equal("TEAM_POLICIA", bia.CustomProperties["PlayerTeam"]);
             Assert.Equal(0, bia.CustomProperties["Kills"]);
             Assert.Null(bia.CustomProperties["Deaths"]);
-            Assert.False(bia.SetCustomProperties(new Hashtable { { "Kills", 9 } })); // not ours to set
+            Assert.False(bia.SetCustomProperties(new PropertyTable { { "Kills", 9 } })); // not ours to set
         });
         Assert.Equal(f.On(1, () => Network.LocalPlayer.ActorNumber), f.On(0, () => Network.PlayerList[1].ActorNumber));
 

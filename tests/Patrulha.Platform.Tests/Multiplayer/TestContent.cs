@@ -22,7 +22,7 @@ public sealed class Recorder : MultiplayerCallbacks
     public override void OnLeftRoom() => Events.Add("LeftRoom");
     public override void OnPlayerEnteredRoom(Player newPlayer) => Events.Add($"Entered {newPlayer.NickName}");
     public override void OnPlayerLeftRoom(Player otherPlayer) => Events.Add($"Left {otherPlayer.NickName}");
-    public override void OnPlayerPropertiesUpdate(Player target, Hashtable changed) => Events.Add($"Props {target.NickName} {changed}");
+    public override void OnPlayerPropertiesUpdate(Player target, PropertyTable changed) => Events.Add($"Props {target.NickName} {changed}");
 }
 
 /// <summary>A component with remote-callable methods that notes each call it takes.</summary>
