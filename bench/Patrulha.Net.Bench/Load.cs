@@ -54,7 +54,7 @@ static class Load
             for (int r = 0; r < rooms; r++)
                 for (int i = 0; i < perRoom; i++)
                 {
-                    var c = RoomClient.CreateUdp(new RoomClientOptions { TimeoutMs = 15_000 });
+                    var c = new RoomClient(new Patrulha.Net.Transport.LiteNetLibClientTransport(15_000, updateTimeMs: 15, manualMode: true), new RoomClientOptions { TimeoutMs = 15_000 });
                     var s = new Sim { Client = c, Room = r };
                     c.AddCallbackTarget(s);
                     sims.Add(s);

@@ -57,7 +57,9 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>A client over UDP (LiteNetLib).</summary>
-    public static RoomClient CreateUdp(RoomClientOptions? options = null) => new(new LiteNetLibClientTransport(options?.TimeoutMs ?? 10_000), options);
+    /// <param name="manualMode">No transport threads: the socket is read and written only inside Poll, so poll often (every frame).</param>
+    public static RoomClient CreateUdp(RoomClientOptions? options = null, bool manualMode = false) =>
+        new(new LiteNetLibClientTransport(options?.TimeoutMs ?? 10_000, manualMode: manualMode), options);
 
     // ------------------------------------------------------------ state
 
@@ -163,6 +165,7 @@ public sealed class RoomClient : IDisposable
     public void Poll()
     {
         while (pendingLocal.TryDequeue(out var local)) Dispatch(local);
+        if (transport is IPolledTransport polled) polled.Update();
         while (transport.TryReceive(out var ev))
         {
             try { Handle(ev); }

@@ -75,7 +75,7 @@ public sealed class EmbeddedRoomServer : IDisposable
             while (running)
             {
                 lock (gate) server.Tick();
-                if (wake is not null) wake.WaitOne(5);
+                if (wake is not null) wake.WaitOne(1);
                 else Thread.Sleep(1);
             }
         }

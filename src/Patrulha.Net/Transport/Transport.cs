@@ -59,3 +59,9 @@ public interface IClientTransport : IDisposable
     void Send(ReadOnlySpan<byte> data, Delivery delivery);
     void Flush();
 }
+
+/// <summary>A transport with no thread of its own: the client calls Update at the start of each poll so it reads the socket.</summary>
+public interface IPolledTransport
+{
+    void Update();
+}
