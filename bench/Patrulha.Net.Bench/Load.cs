@@ -97,7 +97,7 @@ static class Load
                 {
                     foreach (var s in group)
                     {
-                        s.Client.Poll();
+                        // Sends first, then one poll: it reads what arrived and pushes the sends out.
                         double now = Stats.NowUs();
                         if (now >= s.NextStreamUs)
                         {

@@ -59,7 +59,8 @@ namespace Patrulha.Net.Bench
     {
         public static int Run()
         {
-            using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnections = 2000, MaxRooms = 1000 }, IPAddress.Loopback, 0);
+            using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnections = 2000, MaxRooms = 1000 }, IPAddress.Loopback, 0,
+                new Patrulha.Net.Transport.LiteNetLibServerOptions { NativeSockets = OperatingSystem.IsLinux() });
             Console.WriteLine($"PORT {server.Port}");
             Console.Out.Flush();
             string? line;

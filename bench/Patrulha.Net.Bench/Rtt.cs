@@ -94,7 +94,8 @@ static class Rtt
 
         public Relay()
         {
-            server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0);
+            server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0,
+                new Patrulha.Net.Transport.LiteNetLibServerOptions { NativeSockets = OperatingSystem.IsLinux() });
             a = RoomClient.CreateUdp();
             b = RoomClient.CreateUdp();
             b.AddCallbackTarget(this);

@@ -25,10 +25,10 @@ public sealed class EmbeddedRoomServer : IDisposable
     }
 
     /// <summary>Starts a server on <paramref name="address"/> (loopback when null) and <paramref name="port"/> (0 picks a free one).</summary>
-    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0, bool statistics = false)
+    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0, LiteNetLibServerOptions? udp = null)
     {
         options ??= new RoomServerOptions();
-        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16, statistics);
+        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16, udp);
         return StartWith(transport, options);
     }
 

@@ -21,6 +21,22 @@ static class Lnl
         info.Reason == DisconnectReason.RemoteConnectionClose && info.AdditionalData is { AvailableBytes: > 0 } d ? d.GetRemainingBytes() : null;
 }
 
+/// <summary>How the UDP server transport trades latency against CPU.</summary>
+public sealed record LiteNetLibServerOptions
+{
+    /// <summary>How often LiteNetLib's thread wakes by itself; reliable sends wake it at once.</summary>
+    public int UpdateTimeMs { get; init; } = 3;
+    /// <summary>
+    /// Movement updates wait for that wake-up (or the next reliable send) instead of waking the thread each: several for one
+    /// player then travel merged in one datagram. Costs at most <see cref="UpdateTimeMs"/> of delay on movement; saves CPU under load.
+    /// </summary>
+    public bool LazyUnreliable { get; init; } = true;
+    /// <summary>LiteNetLib's native socket calls (Windows and Linux): cheaper sends.</summary>
+    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
+    /// <summary>Count packets and bytes (see <see cref="LiteNetLibServerTransport.Statistics"/>).</summary>
+    public bool Statistics { get; init; }
+}
+
 /// <summary>
 /// The server over UDP. LiteNetLib runs its own thread; its events go into a queue that the server's thread drains in Tick.
 /// Connection numbers are the transport's own and never reused.
@@ -41,8 +57,10 @@ public sealed class LiteNetLibServerTransport : IServerTransport
 
     /// <param name="address">Address to listen on (loopback for an embedded server).</param>
     /// <param name="port">0 picks a free port.</param>
-    public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000, bool statistics = false)
+    public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000, LiteNetLibServerOptions? udp = null)
     {
+        udp ??= new LiteNetLibServerOptions();
+        LazyUnreliable = udp.LazyUnreliable;
         this.address = address;
         requestedPort = port;
         maxPending = maxConnections;
@@ -51,10 +69,11 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             UnsyncedEvents = true,
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
-            UpdateTime = 5,
+            UpdateTime = udp.UpdateTimeMs,
             ChannelsCount = 1,
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
-            EnableStatistics = statistics,
+            EnableStatistics = udp.Statistics,
+            UseNativeSockets = udp.NativeSockets,
         };
         listener.ConnectionRequestEvent += request =>
         {
