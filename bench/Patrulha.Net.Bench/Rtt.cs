@@ -94,8 +94,7 @@ static class Rtt
 
         public Relay()
         {
-            server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0,
-                new Patrulha.Net.Transport.LiteNetLibServerOptions { NativeSockets = OperatingSystem.IsLinux() });
+            server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0);
             a = RoomClient.CreateUdp();
             b = RoomClient.CreateUdp();
             b.AddCallbackTarget(this);
