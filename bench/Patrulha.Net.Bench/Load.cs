@@ -41,12 +41,12 @@ static class Load
         }
     }
 
-    public static void Run(int rooms, int perRoom, int seconds)
+    public static void Run(int rooms, int perRoom, int seconds, int threads = 12)
     {
         Console.WriteLine();
         Console.WriteLine($"(b) load: {rooms} rooms x {perRoom} clients, pose at {StreamHz} Hz + {RpcHz} calls/s each, {seconds} s, server in its own process");
         using var child = StartServer(out int port);
-        var threads = Math.Min(Environment.ProcessorCount, 12);
+        threads = Math.Clamp(threads, 1, Environment.ProcessorCount);
         var sims = new List<Sim>();
         try
         {

@@ -23,7 +23,7 @@ if (mode == "server") return ServerProcess.Run();
 Console.WriteLine($"Patrulha.Net benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}, load average at start {Stats.LoadAverage()}");
 if (mode is "rtt" or "all") Rtt.Run(samples: Arg("--samples", 2000));
 if (mode is "bytes" or "all") Bytes.Run();
-if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20));
+if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20), threads: Arg("--threads", 12));
 Console.WriteLine();
 Console.WriteLine($"load average at the end {Stats.LoadAverage()} (other work on the machine shows in the latencies)");
 return 0;
