@@ -54,17 +54,26 @@ public sealed class EmbeddedRoomServer : IDisposable
 
     public bool IsRunning => running;
 
-    void OnArrived()
+    /// <summary>
+    /// Handles what arrived at once on the transport's thread. It never waits for the lock: if the loop thread holds it, the
+    /// loop is woken to handle the rest (so stopping, which joins the transport's threads under the lock, cannot deadlock).
+    /// </summary>
+    bool OnArrived()
     {
-        if (!running) return;
+        if (!running || !Monitor.TryEnter(gate)) return false;
         try
         {
-            lock (gate) server.Tick();
+            if (running) server.Tick();
         }
         catch (Exception e)
         {
             server.Options.Log?.Invoke($"room server tick failed: {e.GetType().Name}: {e.Message}");
         }
+        finally
+        {
+            Monitor.Exit(gate);
+        }
+        return true;
     }
 
     void Loop()
@@ -95,7 +104,7 @@ public sealed class EmbeddedRoomServer : IDisposable
     public void Stop()
     {
         if (!running) return;
-        running = false;
+        lock (gate) running = false; // once this is set under the lock, no transport thread enters a tick again
         if (transport.DataAvailable is EventWaitHandle h) h.Set();
         stopped.Wait(TimeSpan.FromSeconds(5));
     }

@@ -103,11 +103,10 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     {
         inbox.Enqueue(ev);
         var arrived = Arrived;
-        if (arrived is not null) arrived();
-        else signal.Set();
+        if (arrived is null || !arrived()) signal.Set();
     }
 
-    public Action? Arrived { get; set; }
+    public Func<bool>? Arrived { get; set; }
 
     public int Port => manager.LocalPort;
     public WaitHandle? DataAvailable => signal;
