@@ -155,24 +155,24 @@ internal sealed class BackendApi
         };
     }
 
-    private Task<IResult> Leaderboard(HttpContext ctx, SessionRecord session)
+    private async Task<IResult> Leaderboard(HttpContext ctx, SessionRecord session)
     {
         var q = ctx.Request.Query;
-        if (q["statisticName"] != SeasonKeys.Lideres) return Task.FromResult(UnknownStatistic(q["statisticName"]));
+        if (q["statisticName"] != SeasonKeys.Lideres) return UnknownStatistic(q["statisticName"]);
         if (!TryInt(q["startPosition"], 0, out int start) || start < 0 || !TryInt(q["maxResultsCount"], 10, out int max) || max < 1 || max > limits.MaxLeaderboardResults)
-            return Task.FromResult(BadRange());
-        var (season, rows) = store.Leaderboard(start, max);
-        return Task.FromResult(Board(season, start, rows));
+            return BadRange();
+        var (season, first, rows) = await store.LeaderboardAsync(start, max);
+        return Board(season, first, rows);
     }
 
-    private Task<IResult> AroundPlayer(HttpContext ctx, SessionRecord session)
+    private async Task<IResult> AroundPlayer(HttpContext ctx, SessionRecord session)
     {
         var q = ctx.Request.Query;
-        if (q["statisticName"] != SeasonKeys.Lideres) return Task.FromResult(UnknownStatistic(q["statisticName"]));
+        if (q["statisticName"] != SeasonKeys.Lideres) return UnknownStatistic(q["statisticName"]);
         if (!TryInt(q["maxResultsCount"], 10, out int max) || max < 1 || max > limits.MaxLeaderboardResults)
-            return Task.FromResult(BadRange());
-        var (season, first, rows) = store.AroundPlayer(session.PlayerId, max);
-        return Task.FromResult(Board(season, first, rows));
+            return BadRange();
+        var (season, first, rows) = await store.AroundPlayerAsync(session.PlayerId, max);
+        return Board(season, first, rows);
     }
 
     private static IResult Board(long season, int firstPosition, List<RankedRow> rows)

@@ -15,8 +15,6 @@ internal enum ScoreRefusal { None, SeasonClosed, RateLimited, Overflow }
 
 internal sealed record ScoreOutcome(ScoreRefusal Refusal, long Total);
 
-internal sealed record ArchivedRow(int Position, string PlayerId, string? DisplayName, long Value);
-
 /// <summary>
 /// The SQLite store. Reads use pooled connections; every write goes through one writer that
 /// groups the writes waiting at that moment into one durable commit and answers them after it.
@@ -34,12 +32,35 @@ internal sealed class BackendStore : IAsyncDisposable
     private readonly BackendLimits limits;
     private long nextSessionSweepMs;
 
+    // Sessions seen since start; the server is the only one that creates or removes them.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SessionRecord> sessions = new(StringComparer.Ordinal);
+    private const int MaxCachedSessions = 200_000;
+
+    // The season table in rank order; the writer changes it only after the change is committed.
+    private readonly object rankLock = new();
+    private readonly RankIndex rank = new();
+    private long rankSeason = -1;
+
+    // Writer-thread state of the batch being written.
+    private readonly Dictionary<string, (long Value, long Seq)> pendingScores = new(StringComparer.Ordinal);
+    private long nextSeq, storedSeq;
+    private bool batchSeasonOpen;
+
     public BackendStore(string path, BackendLimits limits)
     {
         this.limits = limits;
         writer = BackendSchema.OpenWriter(path);
         readConnectionString = BackendSchema.ConnectionString(path);
         scoreLimiter = new ScoreRateLimiter(limits.ScoreChangesPerMinute);
+        try
+        {
+            ReloadRankIfSeasonChanged();
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
         writerLoop = Task.Run(WriterLoopAsync);
     }
 
@@ -76,11 +97,20 @@ internal sealed class BackendStore : IAsyncDisposable
         return new LoginOutcome(player, created);
     });
 
-    public Task TouchSessionAsync(byte[] tokenHash, long nowMs) => Write(c =>
-        Cmd("UPDATE sessions SET last_used_at = max(last_used_at, $now) WHERE token_hash = $t;", ("$t", tokenHash), ("$now", nowMs)).ExecuteNonQuery());
+    public async Task TouchSessionAsync(byte[] tokenHash, long nowMs)
+    {
+        await Write(c => Cmd("UPDATE sessions SET last_used_at = max(last_used_at, $now) WHERE token_hash = $t;",
+            ("$t", tokenHash), ("$now", nowMs)).ExecuteNonQuery()).ConfigureAwait(false);
+        string key = Convert.ToHexString(tokenHash);
+        if (sessions.TryGetValue(key, out var cached) && cached.LastUsedMs < nowMs)
+            sessions.TryUpdate(key, cached with { LastUsedMs = nowMs }, cached);
+    }
 
-    public Task DeleteSessionAsync(byte[] tokenHash) => Write(c =>
-        Cmd("DELETE FROM sessions WHERE token_hash = $t;", ("$t", tokenHash)).ExecuteNonQuery());
+    public async Task DeleteSessionAsync(byte[] tokenHash)
+    {
+        sessions.TryRemove(Convert.ToHexString(tokenHash), out _);
+        await Write(c => Cmd("DELETE FROM sessions WHERE token_hash = $t;", ("$t", tokenHash)).ExecuteNonQuery()).ConfigureAwait(false);
+    }
 
     public Task SetDisplayNameAsync(string playerId, string name) => Write(c =>
         Cmd("UPDATE players SET display_name = $n WHERE player_id = $id;", ("$n", name), ("$id", playerId)).ExecuteNonQuery());
@@ -88,17 +118,19 @@ internal sealed class BackendStore : IAsyncDisposable
     /// <summary>Adds the changes to the player's season total, under the open flag and the per-player rate.</summary>
     public Task<ScoreOutcome> AddScoreAsync(string playerId, IReadOnlyList<int> changes, long nowMs) => Write(c =>
     {
-        var flag = Cmd("SELECT value FROM title_data WHERE key = $k;", ("$k", SeasonKeys.OpenSeason)).ExecuteScalar() as string;
-        var current = Cmd("SELECT value FROM scores WHERE player_id = $id;", ("$id", playerId)).ExecuteScalar() as long?;
-        if (!SeasonKeys.IsOpen(flag)) return new ScoreOutcome(ScoreRefusal.SeasonClosed, current ?? 0);
-        if (!scoreLimiter.CanAccept(playerId, changes.Count, nowMs)) return new ScoreOutcome(ScoreRefusal.RateLimited, current ?? 0);
-        long total = (current ?? 0) + changes.Sum(v => (long)v);
-        if (total > int.MaxValue) return new ScoreOutcome(ScoreRefusal.Overflow, current ?? 0);
-        long seq = (long)Cmd("UPDATE meta SET value = value + 1 WHERE key = 'seq' RETURNING value;").ExecuteScalar()!;
+        long current;
+        if (pendingScores.TryGetValue(playerId, out var pending)) current = pending.Value;
+        else lock (rankLock) current = rank.TryGet(playerId, out long v, out _) ? v : 0;
+        if (!batchSeasonOpen) return new ScoreOutcome(ScoreRefusal.SeasonClosed, current);
+        if (!scoreLimiter.CanAccept(playerId, changes.Count, nowMs)) return new ScoreOutcome(ScoreRefusal.RateLimited, current);
+        long total = current + changes.Sum(v => (long)v);
+        if (total > int.MaxValue) return new ScoreOutcome(ScoreRefusal.Overflow, current);
+        long seq = ++nextSeq;
         Cmd("""
             INSERT INTO scores (player_id, value, reached_seq) VALUES ($id, $v, $seq)
             ON CONFLICT (player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq;
             """, ("$id", playerId), ("$v", total), ("$seq", seq)).ExecuteNonQuery();
+        pendingScores[playerId] = (total, seq);
         scoreLimiter.Record(playerId, changes.Count, nowMs);
         return new ScoreOutcome(ScoreRefusal.None, total);
     });
@@ -107,16 +139,15 @@ internal sealed class BackendStore : IAsyncDisposable
 
     public SessionRecord? FindSession(byte[] tokenHash)
     {
+        string key = Convert.ToHexString(tokenHash);
+        if (sessions.TryGetValue(key, out var cached)) return cached;
         using var c = OpenRead();
         using var cmd = Command(c, "SELECT player_id, last_used_at FROM sessions WHERE token_hash = $t;", ("$t", tokenHash));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new SessionRecord(r.GetString(0), r.GetInt64(1)) : null;
-    }
-
-    public PlayerRecord? FindPlayer(string playerId)
-    {
-        using var c = OpenRead();
-        return FindPlayer(c, playerId);
+        if (!r.Read()) return null;
+        var found = new SessionRecord(r.GetString(0), r.GetInt64(1));
+        if (sessions.Count >= MaxCachedSessions) sessions.Clear();
+        return sessions.GetOrAdd(key, found);
     }
 
     public Dictionary<string, string> ReadTitleData()
@@ -125,79 +156,98 @@ internal sealed class BackendStore : IAsyncDisposable
         return ReadTitleData(c);
     }
 
-    public long Season()
+    public async Task<(long Season, int FirstPosition, List<RankedRow> Rows)> LeaderboardAsync(int start, int max)
     {
         using var c = OpenRead();
-        return (long)Command(c, "SELECT value FROM meta WHERE key = 'season';").ExecuteScalar()!;
-    }
-
-    public (long Season, List<RankedRow> Rows) Leaderboard(int start, int max)
-    {
-        using var c = OpenRead();
-        using var tx = c.BeginTransaction(deferred: true);
-        long season = (long)Command(c, "SELECT value FROM meta WHERE key = 'season';", tx).ExecuteScalar()!;
-        var rows = Ranked(c, tx, """
-            SELECT s.player_id, p.display_name, s.value FROM scores s CROSS JOIN players p ON p.player_id = s.player_id
-            ORDER BY s.value DESC, s.reached_seq LIMIT $max OFFSET $start;
-            """, ("$max", max), ("$start", start));
-        return (season, rows);
-    }
-
-    /// <summary>The window of at most <paramref name="max"/> rows around the player, and its first position.</summary>
-    public (long Season, int FirstPosition, List<RankedRow> Rows) AroundPlayer(string playerId, int max)
-    {
-        using var c = OpenRead();
-        using var tx = c.BeginTransaction(deferred: true);
-        long season = (long)Command(c, "SELECT value FROM meta WHERE key = 'season';", tx).ExecuteScalar()!;
-        long value = 0, seq = 0;
-        bool ranked;
-        using (var me = Command(c, "SELECT value, reached_seq FROM scores WHERE player_id = $id;", tx, ("$id", playerId)))
-        using (var r = me.ExecuteReader())
+        await EnsureCurrentSeasonAsync(c).ConfigureAwait(false);
+        long season;
+        List<RankIndex.Entry> entries;
+        lock (rankLock)
         {
-            ranked = r.Read();
+            season = rankSeason;
+            entries = rank.Range(start, max);
+        }
+        return (season, start, Named(c, entries, null));
+    }
+
+    /// <summary>
+    /// The window of at most <paramref name="max"/> rows around the player, the player in the middle
+    /// where the table allows. A player with no points yet stands after the last ranked one, with 0.
+    /// </summary>
+    public async Task<(long Season, int FirstPosition, List<RankedRow> Rows)> AroundPlayerAsync(string playerId, int max)
+    {
+        using var c = OpenRead();
+        await EnsureCurrentSeasonAsync(c).ConfigureAwait(false);
+        long season;
+        int first;
+        bool ranked;
+        List<RankIndex.Entry> entries;
+        lock (rankLock)
+        {
+            season = rankSeason;
+            int n = rank.Count;
+            ranked = rank.TryGet(playerId, out long value, out long seq);
             if (ranked)
             {
-                value = r.GetInt64(0);
-                seq = r.GetInt64(1);
+                int position = rank.RankOf(value, seq);
+                first = Math.Max(0, Math.Min(position - (max - 1) / 2, n - max));
+                entries = rank.Range(first, max);
+            }
+            else
+            {
+                first = Math.Max(0, n + 1 - max);
+                entries = rank.Range(first, n - first);
             }
         }
+        return (season, first, Named(c, entries, ranked ? null : playerId));
+    }
 
-        const string Select = "SELECT s.player_id, p.display_name, s.value FROM scores s CROSS JOIN players p ON p.player_id = s.player_id ";
-        long position;
-        List<RankedRow> above, below;
-        if (ranked)
+    private static List<RankedRow> Named(SqliteConnection c, List<RankIndex.Entry> entries, string? unrankedSelf)
+    {
+        var rows = new List<RankedRow>(entries.Count + 1);
+        using var cmd = Command(c, "SELECT display_name FROM players WHERE player_id = $id;", ("$id", ""));
+        foreach (var e in entries)
         {
-            position = (long)Command(c, "SELECT COUNT(*) FROM scores WHERE value > $v;", tx, ("$v", value)).ExecuteScalar()!
-                + (long)Command(c, "SELECT COUNT(*) FROM scores WHERE value = $v AND reached_seq < $s;", tx, ("$v", value), ("$s", seq)).ExecuteScalar()!;
-            // Nearest first in both directions, each limited to what the window could use.
-            above = Ranked(c, tx, Select + "WHERE s.value = $v AND s.reached_seq < $s ORDER BY s.reached_seq DESC LIMIT $k;", ("$v", value), ("$s", seq), ("$k", max - 1));
-            if (above.Count < max - 1)
-                above.AddRange(Ranked(c, tx, Select + "WHERE s.value > $v ORDER BY s.value, s.reached_seq DESC LIMIT $k;", ("$v", value), ("$k", max - 1 - above.Count)));
-            below = Ranked(c, tx, Select + "WHERE s.value = $v AND s.reached_seq > $s ORDER BY s.reached_seq LIMIT $k;", ("$v", value), ("$s", seq), ("$k", max - 1));
-            if (below.Count < max - 1)
-                below.AddRange(Ranked(c, tx, Select + "WHERE s.value < $v ORDER BY s.value DESC, s.reached_seq LIMIT $k;", ("$v", value), ("$k", max - 1 - below.Count)));
+            cmd.Parameters[0].Value = e.PlayerId;
+            rows.Add(new RankedRow(e.PlayerId, cmd.ExecuteScalar() as string, e.Value));
         }
-        else
+        if (unrankedSelf is not null)
         {
-            // No points yet: the player stands right after the last ranked player.
-            position = (long)Command(c, "SELECT COUNT(*) FROM scores;", tx).ExecuteScalar()!;
-            above = Ranked(c, tx, Select + "ORDER BY s.value, s.reached_seq DESC LIMIT $k;", ("$k", max - 1));
-            below = [];
+            cmd.Parameters[0].Value = unrankedSelf;
+            rows.Add(new RankedRow(unrankedSelf, cmd.ExecuteScalar() as string, 0));
         }
+        return rows;
+    }
 
-        int wantAbove = (max - 1) / 2, wantBelow = max - 1 - wantAbove;
-        int takeAbove = Math.Min(wantAbove, above.Count), takeBelow = Math.Min(wantBelow, below.Count);
-        int spare = max - 1 - takeAbove - takeBelow;
-        int extra = Math.Min(spare, above.Count - takeAbove);
-        takeAbove += extra;
-        takeBelow += Math.Min(spare - extra, below.Count - takeBelow);
+    // The operator may end the season from another process: the writer notices and reloads.
+    private async Task EnsureCurrentSeasonAsync(SqliteConnection c)
+    {
+        long season;
+        using (var cmd = Command(c, "SELECT value FROM meta WHERE key = 'season';")) season = (long)cmd.ExecuteScalar()!;
+        bool stale;
+        lock (rankLock) stale = season != rankSeason;
+        if (stale) await Write(_ => 0).ConfigureAwait(false);
+    }
 
-        var self = FindPlayer(c, playerId, tx);
-        var rows = new List<RankedRow>(takeAbove + 1 + takeBelow);
-        for (int i = takeAbove - 1; i >= 0; i--) rows.Add(above[i]);
-        rows.Add(new RankedRow(playerId, self?.DisplayName, ranked ? value : 0));
-        rows.AddRange(below.Take(takeBelow));
-        return (season, (int)(position - takeAbove), rows);
+    /// <summary>Writer thread, inside a transaction or before the loop runs.</summary>
+    private void ReloadRankIfSeasonChanged()
+    {
+        long season = (long)Cmd("SELECT value FROM meta WHERE key = 'season';").ExecuteScalar()!;
+        lock (rankLock)
+        {
+            if (season == rankSeason) return;
+        }
+        var entries = new List<RankIndex.Entry>();
+        using (var r = Cmd("SELECT player_id, value, reached_seq FROM scores ORDER BY value DESC, reached_seq;").ExecuteReader())
+        {
+            while (r.Read()) entries.Add(new RankIndex.Entry(r.GetInt64(1), r.GetInt64(2), r.GetString(0)));
+        }
+        storedSeq = nextSeq = (long)Cmd("SELECT value FROM meta WHERE key = 'seq';").ExecuteScalar()!;
+        lock (rankLock)
+        {
+            rank.Load(entries);
+            rankSeason = season;
+        }
     }
 
     // ---- plumbing ----
@@ -209,13 +259,6 @@ internal sealed class BackendStore : IAsyncDisposable
         return c;
     }
 
-    private static PlayerRecord? FindPlayer(SqliteConnection c, string playerId, SqliteTransaction? tx = null)
-    {
-        using var cmd = Command(c, "SELECT player_id, display_name FROM players WHERE player_id = $id;", tx, ("$id", playerId));
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new PlayerRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1)) : null;
-    }
-
     internal static Dictionary<string, string> ReadTitleData(SqliteConnection c)
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -223,15 +266,6 @@ internal sealed class BackendStore : IAsyncDisposable
         using var r = cmd.ExecuteReader();
         while (r.Read()) data[r.GetString(0)] = r.GetString(1);
         return data;
-    }
-
-    private static List<RankedRow> Ranked(SqliteConnection c, SqliteTransaction tx, string sql, params (string, object)[] args)
-    {
-        var rows = new List<RankedRow>();
-        using var cmd = Command(c, sql, tx, args);
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) rows.Add(new RankedRow(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
-        return rows;
     }
 
     private static SqliteCommand Command(SqliteConnection c, string sql, params (string, object)[] args) => Command(c, sql, null, args);
@@ -276,6 +310,10 @@ internal sealed class BackendStore : IAsyncDisposable
             try
             {
                 Cmd("BEGIN IMMEDIATE;").ExecuteNonQuery();
+                pendingScores.Clear();
+                ReloadRankIfSeasonChanged();
+                batchSeasonOpen = SeasonKeys.IsOpen(
+                    Cmd("SELECT value FROM title_data WHERE key = $k;", ("$k", SeasonKeys.OpenSeason)).ExecuteScalar() as string);
                 foreach (var item in batch)
                 {
                     // A savepoint per write: one failing write must not undo the others of its commit.
@@ -292,13 +330,25 @@ internal sealed class BackendStore : IAsyncDisposable
                         Cmd("RELEASE w;").ExecuteNonQuery();
                     }
                 }
+                if (nextSeq != storedSeq) Cmd("UPDATE meta SET value = $seq WHERE key = 'seq';", ("$seq", nextSeq)).ExecuteNonQuery();
                 Cmd("COMMIT;").ExecuteNonQuery();
+                storedSeq = nextSeq;
+                if (pendingScores.Count > 0)
+                {
+                    lock (rankLock)
+                    {
+                        foreach (var (id, (value, seq)) in pendingScores) rank.Set(id, value, seq);
+                    }
+                }
                 foreach (var item in batch) item.Finish();
             }
             catch (Exception e)
             {
                 try { Cmd("ROLLBACK;").ExecuteNonQuery(); }
                 catch (SqliteException) { /* no transaction left to undo */ }
+                // Nothing of this batch is stored: forget its totals and read the table again next time.
+                nextSeq = storedSeq;
+                lock (rankLock) rankSeason = -1;
                 foreach (var item in batch) item.Fail(e);
             }
         }
