@@ -72,7 +72,7 @@ public sealed class BackendClient : IDisposable
 
     public async Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default)
     {
-        var body = JsonContent.Create(new LoginRequest(customId, createAccount), BackendJson.Default.LoginRequest);
+        var body = Json(new LoginRequest(customId, createAccount), BackendJson.Default.LoginRequest);
         var result = await SendAsync(HttpMethod.Post, "api/login", body, BackendJson.Default.LoginResponse, null, cancellationToken).ConfigureAwait(false);
         if (!result.IsSuccess) return BackendResult<LoginResult>.Fail(result.Error);
         var answer = result.Value;
@@ -84,7 +84,7 @@ public sealed class BackendClient : IDisposable
 
     public Task<BackendResult<DisplayNameResponse>> UpdateDisplayNameAsync(string displayName, CancellationToken cancellationToken = default) =>
         SendWithSessionAsync(HttpMethod.Post, "api/display-name",
-            () => JsonContent.Create(new DisplayNameRequest(displayName), BackendJson.Default.DisplayNameRequest),
+            () => Json(new DisplayNameRequest(displayName), BackendJson.Default.DisplayNameRequest),
             BackendJson.Default.DisplayNameResponse, cancellationToken);
 
     /// <summary>All title-data keys this player may see.</summary>
@@ -94,7 +94,7 @@ public sealed class BackendClient : IDisposable
     /// <summary>Each value is added to the player's statistic; the answer holds the new totals.</summary>
     public Task<BackendResult<StatisticsResponse>> UpdateStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default) =>
         SendWithSessionAsync(HttpMethod.Post, "api/statistics",
-            () => JsonContent.Create(new StatisticsRequest([.. statistics]), BackendJson.Default.StatisticsRequest),
+            () => Json(new StatisticsRequest([.. statistics]), BackendJson.Default.StatisticsRequest),
             BackendJson.Default.StatisticsResponse, cancellationToken);
 
     public Task<BackendResult<LeaderboardResponse>> GetLeaderboardAsync(string statisticName, int startPosition, int maxResultsCount, CancellationToken cancellationToken = default) =>
@@ -159,6 +159,14 @@ public sealed class BackendClient : IDisposable
         {
             return BackendResult<T>.Fail(new BackendError(BackendErrorCodes.Cancelled, "The backend client was closed.", null));
         }
+    }
+
+    // Serialised up front so the request carries a length rather than a chunked body.
+    private static ByteArrayContent Json<T>(T value, JsonTypeInfo<T> type)
+    {
+        var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(value, type));
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        return content;
     }
 
     private static async Task<BackendError> ReadErrorAsync(HttpResponseMessage response, int status, CancellationToken ct)

@@ -28,6 +28,8 @@ internal static class BackendSchema
             Exec(c, "PRAGMA synchronous=FULL;");
             Exec(c, "PRAGMA foreign_keys=ON;");
             Exec(c, "PRAGMA busy_timeout=10000;");
+            // Room for the whole working set of a large season, so writes rarely wait on a page read.
+            Exec(c, "PRAGMA cache_size=-65536;");
             EnsureSchema(c);
             return c;
         }
@@ -77,12 +79,17 @@ internal static class BackendSchema
             CREATE TABLE IF NOT EXISTS title_data (
                 key TEXT PRIMARY KEY,
                 value TEXT NOT NULL) WITHOUT ROWID;
+            -- The running season's totals: scores holds one row per player as of the last fold, and
+            -- score_log every total written since, appended in order so a commit touches a page or two.
+            -- The rank order (value descending, then who reached it first) is served from memory.
             CREATE TABLE IF NOT EXISTS scores (
                 player_id TEXT PRIMARY KEY REFERENCES players(player_id),
                 value INTEGER NOT NULL,
-                reached_seq INTEGER NOT NULL);
-            -- Rank order: value descending, then whoever reached it first; covers the rank counts.
-            CREATE INDEX IF NOT EXISTS scores_rank ON scores(value DESC, reached_seq, player_id);
+                reached_seq INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS score_log (
+                seq INTEGER PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                total INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS seasons (
                 season INTEGER PRIMARY KEY,
                 ended_at INTEGER NOT NULL,
@@ -97,6 +104,18 @@ internal static class BackendSchema
             INSERT OR IGNORE INTO meta (key, value) VALUES ('season', 1), ('seq', 0);
             """);
         Exec(c, $"PRAGMA user_version={Version};");
+    }
+
+    /// <summary>Moves the latest logged total of each player into scores. Inside a write transaction.</summary>
+    public static void FoldScoreLog(SqliteConnection c)
+    {
+        Exec(c, """
+            INSERT INTO scores (player_id, value, reached_seq)
+            SELECT player_id, total, seq FROM score_log WHERE seq IN (SELECT MAX(seq) FROM score_log GROUP BY player_id) ORDER BY player_id
+            ON CONFLICT (player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq;
+            UPDATE meta SET value = max(value, (SELECT COALESCE(MAX(seq), 0) FROM score_log)) WHERE key = 'seq';
+            DELETE FROM score_log;
+            """);
     }
 
     public static void Exec(SqliteConnection c, string sql)

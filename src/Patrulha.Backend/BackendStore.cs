@@ -21,13 +21,14 @@ internal sealed record ScoreOutcome(ScoreRefusal Refusal, long Total);
 /// </summary>
 internal sealed class BackendStore : IAsyncDisposable
 {
-    private const int MaxBatch = 256;
+    private const int MaxBatch = 1024;
 
     private readonly string readConnectionString;
     private readonly SqliteConnection writer;
     private readonly Dictionary<string, SqliteCommand> writerCommands = new(StringComparer.Ordinal);
     private readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task writerLoop;
+    private readonly Thread writerThread;
+    private readonly TaskCompletionSource writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ScoreRateLimiter scoreLimiter;
     private readonly BackendLimits limits;
     private long nextSessionSweepMs;
@@ -43,7 +44,8 @@ internal sealed class BackendStore : IAsyncDisposable
 
     // Writer-thread state of the batch being written.
     private readonly Dictionary<string, (long Value, long Seq)> pendingScores = new(StringComparer.Ordinal);
-    private long nextSeq, storedSeq;
+    private long nextSeq, loggedScores;
+    private const int FoldThreshold = 16_384;
     private bool batchSeasonOpen;
 
     public BackendStore(string path, BackendLimits limits)
@@ -54,14 +56,18 @@ internal sealed class BackendStore : IAsyncDisposable
         scoreLimiter = new ScoreRateLimiter(limits.ScoreChangesPerMinute);
         try
         {
+            Cmd("BEGIN IMMEDIATE;").ExecuteNonQuery();
             ReloadRankIfSeasonChanged();
+            Cmd("COMMIT;").ExecuteNonQuery();
         }
         catch
         {
             writer.Dispose();
             throw;
         }
-        writerLoop = Task.Run(WriterLoopAsync);
+        // Its own thread: it blocks on the disk at every commit, and must not wait for a pool thread to wake.
+        writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Patrulha.Backend writer" };
+        writerThread.Start();
     }
 
     // ---- writes ----
@@ -125,15 +131,53 @@ internal sealed class BackendStore : IAsyncDisposable
         if (!scoreLimiter.CanAccept(playerId, changes.Count, nowMs)) return new ScoreOutcome(ScoreRefusal.RateLimited, current);
         long total = current + changes.Sum(v => (long)v);
         if (total > int.MaxValue) return new ScoreOutcome(ScoreRefusal.Overflow, current);
-        long seq = ++nextSeq;
-        Cmd("""
-            INSERT INTO scores (player_id, value, reached_seq) VALUES ($id, $v, $seq)
-            ON CONFLICT (player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq;
-            """, ("$id", playerId), ("$v", total), ("$seq", seq)).ExecuteNonQuery();
-        pendingScores[playerId] = (total, seq);
+        // Written with the rest of the batch just before its commit.
+        pendingScores[playerId] = (total, ++nextSeq);
         scoreLimiter.Record(playerId, changes.Count, nowMs);
         return new ScoreOutcome(ScoreRefusal.None, total);
-    });
+    }, needsSavepoint: false);
+
+    private const int AppendChunk = 64;
+    private readonly Dictionary<int, SqliteCommand> appends = [];
+
+    /// <summary>Appends the batch's new totals to the log, several to a statement.</summary>
+    private void FlushScores()
+    {
+        var rows = pendingScores.ToArray();
+        // In seq order, so the log only ever grows at its end.
+        Array.Sort(rows, (a, b) => a.Value.Seq.CompareTo(b.Value.Seq));
+        for (int start = 0; start < rows.Length; start += AppendChunk)
+        {
+            int n = Math.Min(AppendChunk, rows.Length - start);
+            if (!appends.TryGetValue(n, out var cmd))
+            {
+                cmd = writer.CreateCommand();
+                cmd.CommandText = "INSERT INTO score_log (seq, player_id, total) VALUES "
+                    + string.Join(", ", Enumerable.Range(0, n).Select(i => $"($s{i}, $id{i}, $v{i})")) + ";";
+                for (int i = 0; i < n; i++)
+                {
+                    cmd.Parameters.Add("$s" + i, SqliteType.Integer);
+                    cmd.Parameters.Add("$id" + i, SqliteType.Text);
+                    cmd.Parameters.Add("$v" + i, SqliteType.Integer);
+                }
+                appends[n] = cmd;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var (id, (value, seq)) = rows[start + i];
+                cmd.Parameters[3 * i].Value = seq;
+                cmd.Parameters[3 * i + 1].Value = id;
+                cmd.Parameters[3 * i + 2].Value = value;
+            }
+            cmd.ExecuteNonQuery();
+        }
+        loggedScores += rows.Length;
+        if (loggedScores >= FoldThreshold)
+        {
+            BackendSchema.FoldScoreLog(writer);
+            loggedScores = 0;
+        }
+    }
 
     // ---- reads ----
 
@@ -237,12 +281,14 @@ internal sealed class BackendStore : IAsyncDisposable
         {
             if (season == rankSeason) return;
         }
+        BackendSchema.FoldScoreLog(writer);
+        loggedScores = 0;
         var entries = new List<RankIndex.Entry>();
         using (var r = Cmd("SELECT player_id, value, reached_seq FROM scores ORDER BY value DESC, reached_seq;").ExecuteReader())
         {
             while (r.Read()) entries.Add(new RankIndex.Entry(r.GetInt64(1), r.GetInt64(2), r.GetString(0)));
         }
-        storedSeq = nextSeq = (long)Cmd("SELECT value FROM meta WHERE key = 'seq';").ExecuteScalar()!;
+        nextSeq = (long)Cmd("SELECT value FROM meta WHERE key = 'seq';").ExecuteScalar()!;
         lock (rankLock)
         {
             rank.Load(entries);
@@ -293,17 +339,30 @@ internal sealed class BackendStore : IAsyncDisposable
         return cmd;
     }
 
-    private Task<T> Write<T>(Func<SqliteConnection, T> work)
+    /// <param name="needsSavepoint">False for work that runs no SQL of its own and cannot leave half a change.</param>
+    private Task<T> Write<T>(Func<SqliteConnection, T> work, bool needsSavepoint = true)
     {
-        var item = new WriteItem<T>(work);
+        var item = new WriteItem<T>(work, needsSavepoint);
         if (!queue.Writer.TryWrite(item)) return Task.FromException<T>(new ObjectDisposedException(nameof(BackendStore)));
         return item.Task;
     }
 
-    private async Task WriterLoopAsync()
+    private void WriterLoop()
+    {
+        try
+        {
+            WriteBatches();
+        }
+        finally
+        {
+            writerDone.TrySetResult();
+        }
+    }
+
+    private void WriteBatches()
     {
         var batch = new List<WriteItem>(MaxBatch);
-        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (WaitForWork())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item)) batch.Add(item);
@@ -316,6 +375,12 @@ internal sealed class BackendStore : IAsyncDisposable
                     Cmd("SELECT value FROM title_data WHERE key = $k;", ("$k", SeasonKeys.OpenSeason)).ExecuteScalar() as string);
                 foreach (var item in batch)
                 {
+                    if (!item.NeedsSavepoint)
+                    {
+                        try { item.Execute(writer); }
+                        catch (Exception e) { item.SetError(e); }
+                        continue;
+                    }
                     // A savepoint per write: one failing write must not undo the others of its commit.
                     Cmd("SAVEPOINT w;").ExecuteNonQuery();
                     try
@@ -330,9 +395,8 @@ internal sealed class BackendStore : IAsyncDisposable
                         Cmd("RELEASE w;").ExecuteNonQuery();
                     }
                 }
-                if (nextSeq != storedSeq) Cmd("UPDATE meta SET value = $seq WHERE key = 'seq';", ("$seq", nextSeq)).ExecuteNonQuery();
+                if (pendingScores.Count > 0) FlushScores();
                 Cmd("COMMIT;").ExecuteNonQuery();
-                storedSeq = nextSeq;
                 if (pendingScores.Count > 0)
                 {
                     lock (rankLock)
@@ -347,19 +411,37 @@ internal sealed class BackendStore : IAsyncDisposable
                 try { Cmd("ROLLBACK;").ExecuteNonQuery(); }
                 catch (SqliteException) { /* no transaction left to undo */ }
                 // Nothing of this batch is stored: forget its totals and read the table again next time.
-                nextSeq = storedSeq;
                 lock (rankLock) rankSeason = -1;
                 foreach (var item in batch) item.Fail(e);
             }
         }
     }
 
+    private bool WaitForWork()
+    {
+        var wait = queue.Reader.WaitToReadAsync();
+        return wait.IsCompleted ? wait.Result : wait.AsTask().GetAwaiter().GetResult();
+    }
+
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
-        await writerLoop.ConfigureAwait(false);
-        foreach (var cmd in writerCommands.Values) cmd.Dispose();
+        await writerDone.Task.ConfigureAwait(false);
+        // Leave the totals folded so the file reads plainly.
+        try
+        {
+            Cmd("BEGIN IMMEDIATE;").ExecuteNonQuery();
+            BackendSchema.FoldScoreLog(writer);
+            Cmd("COMMIT;").ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            try { Cmd("ROLLBACK;").ExecuteNonQuery(); }
+            catch (SqliteException) { /* the log stays and is folded on next open */ }
+        }
+        foreach (var cmd in writerCommands.Values.Concat(appends.Values)) cmd.Dispose();
         writerCommands.Clear();
+        appends.Clear();
         // A clean checkpoint leaves one self-contained file behind.
         try { BackendSchema.Exec(writer, "PRAGMA wal_checkpoint(TRUNCATE);"); }
         catch (SqliteException) { /* another process may hold it; the log is replayed on next open */ }
@@ -368,15 +450,16 @@ internal sealed class BackendStore : IAsyncDisposable
         SqliteConnection.ClearPool(writer);
     }
 
-    private abstract class WriteItem
+    private abstract class WriteItem(bool needsSavepoint)
     {
+        public bool NeedsSavepoint { get; } = needsSavepoint;
         public abstract void Execute(SqliteConnection c);
         public abstract void SetError(Exception e);
         public abstract void Finish();
         public abstract void Fail(Exception e);
     }
 
-    private sealed class WriteItem<T>(Func<SqliteConnection, T> work) : WriteItem
+    private sealed class WriteItem<T>(Func<SqliteConnection, T> work, bool needsSavepoint) : WriteItem(needsSavepoint)
     {
         private readonly TaskCompletionSource<T> tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;

@@ -58,6 +58,7 @@ public sealed class SeasonOperator(string databasePath)
     /// </summary>
     public SeasonEnded EndSeason(int topCount = SeasonKeys.WinnerPlaces) => Run(c =>
     {
+        BackendSchema.FoldScoreLog(c);
         long season = (long)BackendStore.Command(c, "SELECT value FROM meta WHERE key = 'season';", null).ExecuteScalar()!;
         int players = BackendStore.Command(c, """
             INSERT INTO season_archive (season, position, player_id, display_name, value)
