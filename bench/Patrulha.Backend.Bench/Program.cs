@@ -7,11 +7,16 @@ using Patrulha.Backend;
 
 // Loopback benchmark of the backend: leaderboard query latency over 100,000 ranked players, and
 // sustained durable score changes against a bare constant endpoint of the same server.
-// Usage: dotnet run -c Release --project bench/Patrulha.Backend.Bench [-- --players N --seconds S --concurrency C]
+// The two throughputs are measured in alternating rounds so that load from elsewhere on the machine
+// hits both alike; the ratio reported is the median of the rounds' ratios.
+// Usage: dotnet run -c Release --project bench/Patrulha.Backend.Bench [-- --players N --seconds S --rounds R --concurrency 64,256]
 
 int players = Arg("--players", 100_000);
-int seconds = Arg("--seconds", 10);
-int concurrency = Arg("--concurrency", 64);
+int seconds = Arg("--seconds", 4);
+int rounds = Arg("--rounds", 3);
+int[] concurrencies = Array.IndexOf(args, "--concurrency") is int ci and >= 0 && ci + 1 < args.Length
+    ? [.. args[ci + 1].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture))]
+    : [64, 256];
 const int Samples = 2000;
 
 string dir = Path.Combine(Path.GetTempPath(), "patrulha-backend-bench-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +31,7 @@ var limits = new BackendLimits
 
 try
 {
-    Console.WriteLine($"{DateTime.UtcNow:u}  {Environment.ProcessorCount} cores, .NET {Environment.Version}, SQLite {SqliteVersion()}");
+    Console.WriteLine($"{DateTime.UtcNow:u}  {Environment.ProcessorCount} cores, .NET {Environment.Version}, SQLite {SqliteVersion()}, load average {LoadAverage()}");
     var seedTime = Stopwatch.StartNew();
     new SeasonOperator(db).OpenSeason();
     Seed(db, players);
@@ -50,35 +55,55 @@ try
     var around = await Latency("around player (3), ranks spread over the table", i => sampled[i % sampled.Count].GetLeaderboardAroundPlayerAsync(SeasonKeys.Lideres, 3));
     var aroundLast = await Latency("around player (3), player without points", _ => unranked.GetLeaderboardAroundPlayerAsync(SeasonKeys.Lideres, 3));
 
-    // Throughput: the bare endpoint first, then durable score changes, same concurrency and duration.
-    var bare = await Throughput("bare endpoint (constant answer)", concurrency, seconds, server.BaseAddress, null);
-    var scorers = new List<BackendClient>();
+    // Throughput: bare endpoint and durable score changes, same clients count and duration, alternating.
     var scorerIds = new List<string>();
-    for (int i = 0; i < concurrency; i++)
+    var accepted = new List<long>();
+    var throughput = new List<(int Clients, double Bare, double Score, double Ratio, long Errors)>();
+    foreach (int clients in concurrencies)
     {
-        var c = new BackendClient(server.BaseAddress);
-        var login = await c.LoginWithCustomIdAsync("bench-scorer-" + i, createAccount: true);
-        Must(login);
-        scorers.Add(c);
-        scorerIds.Add(login.Value!.BackendId);
-    }
-    var accepted = new long[concurrency];
-    var scores = await Throughput("score changes (durable)", concurrency, seconds, server.BaseAddress, (worker, value) =>
-        scorers[worker].UpdateStatisticsAsync([new StatisticUpdate(SeasonKeys.Lideres, value)]).ContinueWith(t =>
+        var scorers = new List<BackendClient>();
+        int first = accepted.Count;
+        for (int i = 0; i < clients; i++)
         {
-            if (!t.Result.IsSuccess) return false;
-            accepted[worker] += value;
-            return true;
-        }));
+            var c = new BackendClient(server.BaseAddress);
+            var login = await c.LoginWithCustomIdAsync($"bench-scorer-{clients}-{i}", createAccount: true);
+            Must(login);
+            scorers.Add(c);
+            scorerIds.Add(login.Value!.BackendId);
+            accepted.Add(0);
+        }
+        var bareRates = new List<double>();
+        var scoreRates = new List<double>();
+        var ratios = new List<double>();
+        long errors = 0;
+        for (int round = 1; round <= rounds; round++)
+        {
+            var bare = await Throughput($"[{clients} clients, round {round}] bare endpoint", clients, seconds, server.BaseAddress, null);
+            var scores = await Throughput($"[{clients} clients, round {round}] score changes", clients, seconds, server.BaseAddress, async (worker, value) =>
+            {
+                var r = await scorers[worker].UpdateStatisticsAsync([new StatisticUpdate(SeasonKeys.Lideres, value)]);
+                if (!r.IsSuccess) return false;
+                accepted[first + worker] += value;
+                return true;
+            });
+            bareRates.Add(bare.Rate);
+            scoreRates.Add(scores.Rate);
+            ratios.Add(scores.Rate / bare.Rate);
+            errors += scores.Errors + bare.Errors;
+        }
+        throughput.Add((clients, Median(bareRates), Median(scoreRates), Median(ratios), errors));
+        foreach (var c in scorers) c.Dispose();
+    }
 
     await server.StopAsync();
-    foreach (var c in sampled.Concat(scorers).Append(unranked)) c.Dispose();
+    foreach (var c in sampled.Append(unranked)) c.Dispose();
 
     // Nothing lost: after a clean stop the file holds exactly the points that were answered as accepted.
     var stored = StoredTotals(db, scorerIds);
     long acceptedSum = accepted.Sum(), storedSum = stored.Sum();
     bool intact = accepted.SequenceEqual(stored);
-    double ratio = scores.Rate / bare.Rate;
+    long totalErrors = throughput.Sum(t => t.Errors);
+    Console.WriteLine($"load average at the end: {LoadAverage()}");
 
     Console.WriteLine();
     Console.WriteLine("| measure | result | target |");
@@ -86,10 +111,13 @@ try
     Console.WriteLine($"| top 11, p50 / p99 | {top.P50:F2} / {top.P99:F2} ms | p99 < 5 ms |");
     Console.WriteLine($"| around player (ranked, spread), p50 / p99 | {around.P50:F2} / {around.P99:F2} ms | p99 < 5 ms |");
     Console.WriteLine($"| around player (no points yet), p50 / p99 | {aroundLast.P50:F2} / {aroundLast.P99:F2} ms | p99 < 5 ms |");
-    Console.WriteLine($"| bare endpoint | {bare.Rate:N0} req/s | |");
-    Console.WriteLine($"| score changes | {scores.Rate:N0} req/s ({ratio:P0} of bare), {scores.Errors} errors | at least 50 % |");
+    foreach (var t in throughput)
+    {
+        Console.WriteLine($"| {t.Clients} clients: bare endpoint, median of {rounds} | {t.Bare:N0} req/s | |");
+        Console.WriteLine($"| {t.Clients} clients: score changes, median of {rounds} | {t.Score:N0} req/s, median ratio {t.Ratio:P0} of bare, {t.Errors} errors | at least 50 % |");
+    }
     Console.WriteLine($"| points accepted / stored | {acceptedSum:N0} / {storedSum:N0} ({(intact ? "every player exact" : "MISMATCH")}) | equal |");
-    return intact && scores.Errors == 0 ? 0 : 1;
+    return intact && totalErrors == 0 ? 0 : 1;
 }
 finally
 {
@@ -100,7 +128,7 @@ finally
 
 async Task<(double P50, double P99)> Latency(string name, Func<int, Task<BackendResult<LeaderboardResponse>>> request)
 {
-    for (int i = 0; i < 200; i++) Must(await request(i));
+    for (int i = 0; i < 500; i++) Must(await request(i));
     var ms = new double[Samples];
     for (int i = 0; i < Samples; i++)
     {
@@ -194,6 +222,18 @@ static long[] StoredTotals(string path, List<string> ids)
     cmd.CommandText = "SELECT COALESCE((SELECT value FROM scores WHERE player_id = $id), 0);";
     var id = cmd.Parameters.Add("$id", SqliteType.Text);
     return [.. ids.Select(p => { id.Value = p; return (long)cmd.ExecuteScalar()!; })];
+}
+
+static double Median(List<double> xs)
+{
+    var sorted = xs.Order().ToList();
+    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+}
+
+static string LoadAverage()
+{
+    try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
 }
 
 static string SqliteVersion()

@@ -22,6 +22,7 @@ public sealed record BackendServerOptions
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }
 
+/// <summary>Limits of the service; int.MaxValue switches a count limit off (load tests).</summary>
 public sealed record BackendLimits
 {
     public int LoginsPerAddressPerWindow { get; init; } = 30;

@@ -17,6 +17,7 @@ internal sealed class FixedWindowLimiter(int permits, TimeSpan window, TimeProvi
 
     public bool TryAcquire(string key)
     {
+        if (permits == int.MaxValue) return true;
         long now = time.GetUtcNow().UtcTicks;
         long start = now - now % windowTicks;
         SweepIfDue(start);
@@ -57,6 +58,7 @@ internal sealed class ScoreRateLimiter(int perMinute)
 
     public bool CanAccept(string playerId, int changes, long nowMs)
     {
+        if (perMinute == int.MaxValue) return true;
         if (changes > perMinute) return false;
         if (!recent.TryGetValue(playerId, out var q)) return true;
         Drop(q, nowMs);
@@ -65,6 +67,7 @@ internal sealed class ScoreRateLimiter(int perMinute)
 
     public void Record(string playerId, int changes, long nowMs)
     {
+        if (perMinute == int.MaxValue) return;
         if (!recent.TryGetValue(playerId, out var q)) recent[playerId] = q = new Queue<long>();
         for (int i = 0; i < changes; i++) q.Enqueue(nowMs);
         if (nowMs >= nextSweepMs)
