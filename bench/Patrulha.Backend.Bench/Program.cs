@@ -128,7 +128,9 @@ finally
 
 async Task<(double P50, double P99)> Latency(string name, Func<int, Task<BackendResult<LeaderboardResponse>>> request)
 {
-    for (int i = 0; i < 500; i++) Must(await request(i));
+    // Long enough for the JIT to settle on its optimised code.
+    var warm = Stopwatch.StartNew();
+    for (int i = 0; warm.Elapsed < TimeSpan.FromSeconds(2); i++) Must(await request(i));
     var ms = new double[Samples];
     for (int i = 0; i < Samples; i++)
     {
