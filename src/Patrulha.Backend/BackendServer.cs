@@ -39,6 +39,8 @@ public sealed class BackendServer : IAsyncDisposable
                 ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
                 ContentRootPath = AppContext.BaseDirectory,
             });
+            // Everything comes from the options: no stray ASPNETCORE_* variable or appsettings file may add endpoints.
+            builder.Configuration.Sources.Clear();
             builder.Logging.ClearProviders();
             options.ConfigureLogging?.Invoke(builder.Logging);
             // The host's owner decides when it stops; Ctrl+C belongs to the process, not to us.
