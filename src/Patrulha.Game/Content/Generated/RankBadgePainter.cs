@@ -92,18 +92,22 @@ public static class RankBadgePainter
             {
                 int chevrons = Math.Min(grade + 1, 3);
                 int rockers = Math.Max(grade - 2, 0);
-                float total = chevrons * 14 + rockers * 10;
-                float y = 52 - total / 2 + 8 - rockers * 2;
+                float spacing = rockers > 0 ? 11 : 14, height = rockers > 0 ? 18 : 22, width = rockers > 0 ? 50 : 56;
+                float chevronsBottom = height + spacing * (chevrons - 1);
+                float total = chevronsBottom + rockers * 9 + (rockers > 0 ? 2 : 0);
+                float top = 51 - total / 2;
                 for (int i = 0; i < chevrons; i++)
                 {
-                    var ch = Shape.Chevron(cx, y + i * 14, 56, 22, 7);
+                    var ch = Shape.Chevron(cx, top + height / 2 + i * spacing, width, height, rockers > 0 ? 6 : 7);
                     c.Shadow(ch, 1, 2, 2, 0.5f);
                     c.Fill(ch, metal);
                     c.Stroke(ch, 1, dark);
                 }
                 for (int i = 0; i < rockers; i++)
                 {
-                    var arc = Shape.Arc(cx, y + chevrons * 14 - 26 + i * 10, 34, 6, 38, 142);
+                    // shallow arcs under the chevrons
+                    float lowest = top + chevronsBottom + 8 + i * 9;
+                    var arc = Shape.Arc(cx, lowest - 60, 60, 5.5f, 67, 113);
                     c.Shadow(arc, 1, 2, 2, 0.5f);
                     c.Fill(arc, metal);
                     c.Stroke(arc, 1, dark);
@@ -173,7 +177,7 @@ public static class RankBadgePainter
         float spacing = 11, x0 = 64 - (step - 1) * spacing / 2;
         for (int i = 0; i < step; i++)
         {
-            var pip = Shape.Circle(x0 + i * spacing, 84, 3.6f);
+            var pip = Shape.Circle(x0 + i * spacing, 85, 3.4f);
             c.Fill(pip, Lighten(metal, 0.2f));
             c.Stroke(pip, 1, dark);
         }
