@@ -19,7 +19,7 @@ public static class RankBadgePainter
     {
         int grade = IndexOfGrade(row.Grade);
         int step = StepInGrade(row);
-        var c = new Canvas(Size, Size);
+        var c = new RasterCanvas(Size, Size);
 
         (Color metal, Color metalDark) = grade switch
         {
@@ -83,7 +83,7 @@ public static class RankBadgePainter
         throw new ArgumentException($"unknown grade {grade}");
     }
 
-    private static void Emblem(Canvas c, int grade, Paint metal, Color dark)
+    private static void Emblem(RasterCanvas c, int grade, Paint metal, Color dark)
     {
         const float cx = 64;
         switch (grade)
@@ -155,7 +155,7 @@ public static class RankBadgePainter
         }
     }
 
-    private static void Laurel(Canvas c, Color metal, Color dark)
+    private static void Laurel(RasterCanvas c, Color metal, Color dark)
     {
         for (int side = -1; side <= 1; side += 2)
         {
@@ -172,7 +172,7 @@ public static class RankBadgePainter
         }
     }
 
-    private static void Pips(Canvas c, int step, Color metal, Color dark)
+    private static void Pips(RasterCanvas c, int step, Color metal, Color dark)
     {
         float spacing = 11, x0 = 64 - (step - 1) * spacing / 2;
         for (int i = 0; i < step; i++)
@@ -183,7 +183,7 @@ public static class RankBadgePainter
         }
     }
 
-    private static void Ribbon(Canvas c, string level, Color metal, Color dark, Color field)
+    private static void Ribbon(RasterCanvas c, string level, Color metal, Color dark, Color field)
     {
         var tails = Shape.Polygon(new Vector2(22, 96), new Vector2(36, 96), new Vector2(36, 114), new Vector2(22, 114), new Vector2(28, 105))
                     | Shape.Polygon(new Vector2(106, 96), new Vector2(92, 96), new Vector2(92, 114), new Vector2(106, 114), new Vector2(100, 105));

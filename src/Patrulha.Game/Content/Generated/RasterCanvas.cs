@@ -40,11 +40,11 @@ public sealed class RadialPaint(float cx, float cy, float radius, Color inner, C
 /// A float RGBA drawing surface, top-left first like <see cref="Texture2D"/>. Shapes are composited
 /// source-over with coverage taken from their distance field, so edges come out anti-aliased.
 /// </summary>
-public sealed class Canvas
+public sealed class RasterCanvas
 {
     private readonly float[] _px;
 
-    public Canvas(int width, int height)
+    public RasterCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width;
