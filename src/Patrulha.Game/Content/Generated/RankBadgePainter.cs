@@ -40,27 +40,12 @@ public static class RankBadgePainter
         Frame frame = grade <= 7 ? Frame.Shield : grade <= 10 ? Frame.Medallion : Frame.Burst;
         Paint metalPaint = Metal(Lighten(metal, 0.3f), metalDark, 8, 116);
 
-        Shape outer, inner;
-        switch (frame)
-        {
-            case Frame.Shield:
-                outer = Shape.Shield(64, 6, 100, 112);
-                inner = Shape.Shield(64, 13, 86, 98);
-                break;
-            case Frame.Medallion:
-                outer = Shape.Circle(64, 56, 50);
-                inner = Shape.Circle(64, 56, 42);
-                break;
-            default:
-                outer = Shape.Star(64, 56, 56, 46, 16, -90) | Shape.Circle(64, 56, 48);
-                inner = Shape.Circle(64, 56, 40);
-                break;
-        }
-        c.Shadow(outer, 2, 3, 5);
-        c.Fill(outer, metalPaint);
-        c.Stroke(outer, 1.5f, metalDark);
-        c.Fill(inner, Paint.Radial(58, 44, 60, Lighten(field, 0.25f), Darken(field, 0.35f)));
-        c.Stroke(inner, 2, Darken(metalDark, 0.2f));
+        var masks = FrameMasks.Value[(int)frame];
+        c.Fill(masks.Shadow, new Color(0, 0, 0, 0.45f));
+        c.Fill(masks.Outer, metalPaint);
+        c.Fill(masks.OuterRim, metalDark);
+        c.Fill(masks.Inner, Paint.Radial(58, 44, 60, Lighten(field, 0.25f), Darken(field, 0.35f)));
+        c.Fill(masks.InnerRim, Darken(metalDark, 0.2f));
 
         if (grade == 13) Laurel(c, metal, metalDark);
         Emblem(c, grade, metalPaint, metalDark);
@@ -68,6 +53,23 @@ public static class RankBadgePainter
         Ribbon(c, row.Level, metal, metalDark, field);
         return c.ToSprite(row.BadgeName);
     }
+
+    private sealed record Masks(CoverageMask Shadow, CoverageMask Outer, CoverageMask OuterRim, CoverageMask Inner, CoverageMask InnerRim);
+
+    // The three frame outlines are the same on every badge of their kind: their coverage is worked out once.
+    private static readonly Lazy<Masks[]> FrameMasks = new(() =>
+    [
+        MasksOf(Shape.Shield(64, 6, 100, 112), Shape.Shield(64, 13, 86, 98)),
+        MasksOf(Shape.Circle(64, 56, 50), Shape.Circle(64, 56, 42)),
+        MasksOf(Shape.Star(64, 56, 56, 46, 16, -90) | Shape.Circle(64, 56, 48), Shape.Circle(64, 56, 40)),
+    ]);
+
+    private static Masks MasksOf(Shape outer, Shape inner) => new(
+        CoverageMask.Of(outer.Translate(2, 3), Size, Size, 5),
+        CoverageMask.Of(outer, Size, Size),
+        CoverageMask.Of(outer.Outline(1.5f), Size, Size),
+        CoverageMask.Of(inner, Size, Size),
+        CoverageMask.Of(inner.Outline(2), Size, Size));
 
     /// <summary>1-based position of the row inside its grade (the two rows that share a stored name count separately).</summary>
     public static int StepInGrade(RankRow row)
