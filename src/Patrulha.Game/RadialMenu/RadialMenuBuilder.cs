@@ -3,8 +3,6 @@ using Patrulha.Engine;
 using Patrulha.Game.Content.Generated;
 using Plugins.CircularRadioButton.Cards;
 using Plugins.CircularRadioButton.Utility;
-using Raster = Patrulha.Game.Content.Generated.Canvas;
-using UiCanvas = Patrulha.Engine.Canvas;
 
 namespace Plugins.CircularRadioButton;
 
@@ -42,20 +40,17 @@ public static class RadialMenuBuilder
 
     private static readonly Lazy<Sprite> Disc = new(() =>
     {
-        var r = new Raster(128, 128);
+        var r = new RasterCanvas(128, 128);
         r.Fill(Shape.Circle(64f, 64f, 62f), Color.white);
         return r.ToSprite("RadialDisc");
     });
 
     private static readonly Lazy<Sprite> ArrowHead = new(() =>
     {
-        var r = new Raster(64, 64);
+        var r = new RasterCanvas(64, 64);
         r.Fill(Shape.Polygon(new Vector2(8f, 6f), new Vector2(58f, 32f), new Vector2(8f, 58f)), Color.white);
         return r.ToSprite("RadialArrow");
     });
-
-    private static readonly Lazy<AudioClip[]> VoiceClips = new(() => GameSounds.VoiceLines
-        .Select(v => AudioClip.Create(v.Text, v.Clip.LengthSamples, 1, v.Clip.Frequency, v.Clip.Samples)).ToArray());
 
     public sealed record Menus(RectTransform Root, EmojiRadioButtonManager Emoji, VoiceRadioButtonManager Voice);
 
@@ -63,7 +58,7 @@ public static class RadialMenuBuilder
     /// Builds both menus under a screen canvas (hold T for emojis, V for voice lines, the wheel switches cards).
     /// The emoji menu shows nothing until a player is bound to it by <see cref="AddEmojiDisplay"/>.
     /// </summary>
-    public static Menus BuildMenus(UiCanvas screenCanvas)
+    public static Menus BuildMenus(Canvas screenCanvas)
     {
         var root = Ui.Rect(screenCanvas, "RadialMenus").Stretch();
         var emoji = BuildMenu<EmojiRadioButtonManager>(root, "EmojiMenu", EmojiKey, withIcons: true, m =>
@@ -115,7 +110,7 @@ public static class RadialMenuBuilder
     public static VoiceCard[] VoiceCards()
     {
         var lines = GameSounds.VoiceLines;
-        var clips = VoiceClips.Value;
+        var clips = GameSounds.Clips.VoiceLines;
         var entries = lines.Select((l, i) => new VoiceCard.Button(l.Text, clips[i])).ToArray();
         return [new VoiceCard { Buttons = entries }];
     }
