@@ -76,9 +76,9 @@ public static class RadialMenuBuilder
 
     /// <summary>
     /// Adds the emoji display to a player object (its template or a live one): a hidden viewer on a world-space
-    /// canvas over the head, and the component that hands the player to the scene's emoji menus when it is
-    /// enabled. Put that component on a part that is enabled only on the owner's device (ownerOnly), so a
-    /// mirror never takes the menu over; without one it goes on the player itself.
+    /// canvas over the head, and the component that hands the player to the scene's emoji menus when it first
+    /// runs. Put that component on a part that runs only on the owner's device (ownerOnly), so a mirror never
+    /// takes the menu over; without one it goes on the player itself.
     /// </summary>
     public static ImageViewer AddEmojiDisplay(GameObject player, GameObject? ownerOnly = null)
     {
