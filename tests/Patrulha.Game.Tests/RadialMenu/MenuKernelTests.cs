@@ -194,6 +194,24 @@ public class MenuKernelTests
         Assert.True(rig.Voice.Panel.activeSelf);
     }
 
+    [Theory]
+    [InlineData(CursorLockMode.Locked)]
+    [InlineData(CursorLockMode.None)]
+    public void An_open_menu_frees_a_captured_mouse_until_it_closes(CursorLockMode before)
+    {
+        using var rig = new MenuRig();
+        rig.World.Input.CursorLock = before;
+        rig.World.Input.CursorVisible = before != CursorLockMode.Locked;
+
+        rig.Press(KeyCode.V);
+        Assert.Equal(CursorLockMode.None, rig.World.Input.CursorLock);
+        Assert.True(rig.World.Input.CursorVisible);
+
+        rig.Release(KeyCode.V);
+        Assert.Equal(before, rig.World.Input.CursorLock);
+        Assert.Equal(before != CursorLockMode.Locked, rig.World.Input.CursorVisible);
+    }
+
     [Fact]
     public void The_holder_tells_only_of_changes_to_something()
     {

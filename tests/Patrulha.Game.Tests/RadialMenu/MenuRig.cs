@@ -21,12 +21,26 @@ internal sealed class MenuRig : IDisposable
         World = new World();
         World.App.ScreenWidth = width;
         World.App.ScreenHeight = height;
-        Canvas = Ui.Canvas("HUD");
-        Menus = RadialMenuBuilder.BuildMenus(Canvas);
-        Player = new GameObject("Player");
-        var ownerOnly = new GameObject("LocalOnly");
-        ownerOnly.transform.SetParent(Player.transform, false);
-        RadialMenuBuilder.AddEmojiDisplay(Player, ownerOnly);
+        // Built the way the game does: the menus with the scene, the display with the player's template.
+        Canvas canvas = null!;
+        RadialMenuBuilder.Menus menus = null!;
+        World.Scenes.Register(0, "Radial", () =>
+        {
+            canvas = Ui.Canvas("HUD");
+            menus = RadialMenuBuilder.BuildMenus(canvas);
+        });
+        World.Scenes.LoadNow(0);
+        Canvas = canvas;
+        Menus = menus;
+        World.Templates.Register("Player", () =>
+        {
+            var root = new GameObject("Player");
+            var ownerOnly = new GameObject("LocalOnly");
+            ownerOnly.transform.SetParent(root.transform, false);
+            RadialMenuBuilder.AddEmojiDisplay(root, ownerOnly);
+            return root;
+        });
+        Player = EngineObject.Instantiate(World.Templates.Get("Player")!);
         _sink = Debug.AddSink((level, text) => { lock (_log) _log.Add((level, text)); });
         Frame();
     }
