@@ -135,6 +135,8 @@ public abstract class CommandManagerKernel : MonoBehaviour
     /// <summary>Key down redraws, key held shows and colours, key up runs the hovered button and hides.</summary>
     public void ActionOnKeyTrigger()
     {
+        // Letters typed into a text field are not menu keys.
+        if (!Panel.activeSelf && EventSystem.current.focusedInputField is not null) return;
         var hovered = onGameObjectChangeEvent.Value;
         if (Inputs.GetKeyDown(KeyCode))
         {

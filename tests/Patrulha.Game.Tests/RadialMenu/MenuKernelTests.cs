@@ -213,6 +213,24 @@ public class MenuKernelTests
     }
 
     [Fact]
+    public void Typing_the_key_into_a_text_field_does_not_open_the_menu()
+    {
+        using var rig = new MenuRig();
+        var field = Ui.InputField(rig.Canvas, "Name");
+        Assert.True(EventSystem.For(rig.World).Type(field, "v"));
+
+        rig.Press(KeyCode.V);
+        rig.PointAt(rig.Voice, MenuRig.ButtonOffset(0));
+        rig.Release(KeyCode.V);
+        Assert.False(rig.Voice.Panel.activeSelf);
+        Assert.False(rig.Voice.Source!.isPlaying);
+
+        field.DeactivateInputField();
+        rig.PickButton(rig.Voice, 0);
+        Assert.True(rig.Voice.Source.isPlaying);
+    }
+
+    [Fact]
     public void The_holder_tells_only_of_changes_to_something()
     {
         var holder = OnValueChangedEventArgs<GameObject>.CreateInstance();
