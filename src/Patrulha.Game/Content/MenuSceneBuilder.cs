@@ -120,7 +120,7 @@ public static class MenuSceneBuilder
         string[] labels = ["BOTÕES", "VOLANTE", "INCLINAÇÃO"];
         for (int i = 0; i < labels.Length; i++)
         {
-            var t = Ui.Toggle(steering, labels[i] switch { "BOTÕES" => "Botoes", "VOLANTE" => "Volante", _ => "Inclinacao" }, labels[i], i == 0, group)
+            var t = Ui.Toggle(steering, labels[i] switch { "BOTÕES" => "Botoes", "VOLANTE" => "Volante", _ => "Inclinacao" }, labels[i], false, group)
                 .Place(-220 + 220 * i, 0, 200, 36);
             t.onValueChanged.AddPersistentListener(SteeringChoice.On(t.gameObject, gc, i), nameof(SteeringChoice.Changed));
         }
