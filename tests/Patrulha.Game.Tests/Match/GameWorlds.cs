@@ -135,3 +135,57 @@ public sealed class Client : IDisposable
 
     public void Dispose() => _sink.Dispose();
 }
+
+/// <summary>Steps of the menu road that many tests share, taken through the screens' own controls.</summary>
+public static class Road
+{
+    public const string Casual = "CASUAL_PVP";
+    public const string Ranked = "RANKED_PVP";
+
+    /// <summary>Name entry, wardrobe, connection: the client ends on the mode screen.</summary>
+    public static void Connect(this GameWorlds g, Client c, string nick)
+    {
+        c.Click("Menu/TelaInicial/Jogar");
+        c.Type("Menu/TelaNome/UserName", nick);
+        c.Click("Menu/TelaNome/Confirmar");
+        c.Click("Menu/TelaSkins/Jogar");
+        g.RunUntil(() => c.Shown("Menu/TelaGameMode"), what: nick + " at the mode screen");
+    }
+
+    /// <summary>Picks a mode; the client ends on the room list, in the lobby.</summary>
+    public static void Mode(this GameWorlds g, Client c, string mode)
+    {
+        c.Click("Menu/TelaGameMode/Modo_" + (mode == Casual ? "CASUAL" : "RANQUEADO"));
+        g.RunUntil(() => c.On(() => Network.InLobby), what: "in the lobby");
+    }
+
+    public static void CreateRoom(this GameWorlds g, Client c, string label, string password = "", int perSide = 2)
+    {
+        c.Click("Menu/TelaLobby/RoomList/CriarSala");
+        if (label.Length > 0) c.Type("Menu/TelaLobby/CreateRoom/NomeSala", label);
+        if (password.Length > 0) c.Type("Menu/TelaLobby/CreateRoom/Senha", password);
+        c.On(() => c.GC.MaxPlayerSelected = perSide);
+        c.Click("Menu/TelaLobby/CreateRoom/Criar");
+        g.RunUntil(() => c.On(() => Network.InRoom), what: "room created");
+    }
+
+    /// <summary>The entry of a listed room, by its shown label.</summary>
+    public static GameObject? Entry(this Client c, string shownLabel) => c.On(() =>
+    {
+        var content = c.GC.contentRoomList!;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var e = content.GetChild(i);
+            if (e.GetChild(0).GetComponent<Text>()!.text == shownLabel) return e.gameObject;
+        }
+        return null;
+    });
+
+    public static string Count(this Client c, GameObject entry) => c.On(() => entry.transform.GetChild(1).GetComponent<Text>()!.text);
+
+    public static void ClickEntry(this Client c, string shownLabel) => c.On(() =>
+    {
+        var e = c.Entry(shownLabel) ?? throw new InvalidOperationException("no entry " + shownLabel);
+        Assert.True(EventSystem.For(c.World).Click(e));
+    });
+}
