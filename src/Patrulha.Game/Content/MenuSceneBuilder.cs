@@ -268,7 +268,7 @@ public static class MenuSceneBuilder
         return canvas.gameObject;
     }
 
-    /// <summary>The notice of a player entering or leaving: child 0 carries the text and the icon.</summary>
+    /// <summary>The notice of a player entering or leaving: its child 0 carries the text and, below it, the icon.</summary>
     private static GameObject BuildEnterExitNotice()
     {
         var canvas = Ui.Canvas("AvisoEntradaSaida", sortingOrder: 40);
@@ -277,10 +277,11 @@ public static class MenuSceneBuilder
         var info = Label(box, "Info", "", 20).Stretch(48, 0, 8, 0);
         info.color = White;
         info.alignment = TextAnchor.MiddleLeft;
+        info.raycastTarget = false;
         Ui.Image(info, "Icone", White).Place(Ui.Left, new Vector2(-40, 0), new Vector2(32, 32)).raycastTarget = false;
-        canvas.gameObject.SetActive(false);
-        canvas.gameObject.AddComponent<HideAfter>().seconds = 3f;
-        return canvas.gameObject;
+        box.gameObject.AddComponent<HideAfter>().seconds = 3f;
+        box.gameObject.SetActive(false);
+        return box.gameObject;
     }
 
     private static GameObject BuildPopUp(Canvas canvas)

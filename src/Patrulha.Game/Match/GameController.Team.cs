@@ -122,6 +122,8 @@ public partial class GameController
             if (child.GetComponent<Text>() is { } label) label.text = text;
             if (child.gameObject.GetComponentInChildren<Image>(true) is { } img && icon < connectionStatus.Length)
                 img.sprite = connectionStatus[icon];
+            // Shown again from the start, so its hiding delay restarts.
+            popUpPlayerEnterExit.SetActive(false);
             popUpPlayerEnterExit.SetActive(true);
         }
         PlayRoomCue();
