@@ -36,6 +36,9 @@ public sealed class EventSystem : IWorldSystem
     /// </summary>
     public Func<Canvas, Vector3, Vector3?>? WorldToScreen { get; set; }
 
+    /// <summary>Set by the same host: the ray through a screen point of the camera that shows a world-space canvas.</summary>
+    public Func<Canvas, Vector2, Ray?>? ScreenToRay { get; set; }
+
     /// <summary>Pixels the pointer must move while pressed before a drag starts.</summary>
     public float pixelDragThreshold { get; set; } = 10f;
 
@@ -96,7 +99,7 @@ public sealed class EventSystem : IWorldSystem
             {
                 var (g, clip) = found[i];
                 if (clip is Rect r && !r.Contains(p)) continue;
-                if (!g.rectTransform.TryGetScreenQuad(quad) || !InQuad(quad, p)) continue;
+                if (!g.rectTransform.TryGetScreenQuad(quad, place: false) || !InQuad(quad, p)) continue;
                 results.Add(g);
                 if (firstOnly) return;
             }
@@ -118,7 +121,7 @@ public sealed class EventSystem : IWorldSystem
         foreach (var child in t.Children) CollectTargets(child, clip, into);
     }
 
-    private static bool InQuad(ReadOnlySpan<Vector2> q, Vector2 p)
+    internal static bool InQuad(ReadOnlySpan<Vector2> q, Vector2 p)
     {
         // Inside a convex quad when p is on the same side of all four edges (either winding).
         bool neg = false, pos = false;

@@ -25,6 +25,21 @@ public abstract class Graphic : Behaviour
 
     internal void SetTint(Color c) => _tint = c;
 
+    /// <summary>The screen rectangle the masks above this graphic clip it to; false when nothing clips it.</summary>
+    public bool TryGetClipRect(out Rect clip)
+    {
+        clip = default;
+        bool clipped = false;
+        for (var t = transform.parent; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<RectMask2D>() is not { isActiveAndEnabled: true } mask) continue;
+            var r = mask.rectTransform.GetScreenRect();
+            clip = clipped ? Rect.Intersect(clip, r) : r;
+            clipped = true;
+        }
+        return clipped;
+    }
+
     internal override void EngineAwake() => _ = rectTransform;
 }
 

@@ -20,15 +20,15 @@ public class RectTransform : Transform
     // Local x, y as layout last wrote them; any other value means code moved the object itself.
     private Vector2 _placed;
 
-    public Vector2 anchorMin { get => _anchorMin; set { Adopt(); _anchorMin = value; PlaceTree(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { Adopt(); _anchorMax = value; PlaceTree(); } }
-    public Vector2 pivot { get => _pivot; set { Adopt(); _pivot = value; PlaceTree(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { Adopt(); _sizeDelta = value; PlaceTree(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { Adopt(); if (_anchorMin == value) return; _anchorMin = value; PlaceTree(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { Adopt(); if (_anchorMax == value) return; _anchorMax = value; PlaceTree(); } }
+    public Vector2 pivot { get => _pivot; set { Adopt(); if (_pivot == value) return; _pivot = value; PlaceTree(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Adopt(); if (_sizeDelta == value) return; _sizeDelta = value; PlaceTree(); } }
 
     public Vector2 anchoredPosition
     {
         get { Adopt(); return _anchoredPosition; }
-        set { Adopt(); _anchoredPosition = value; PlaceTree(); }
+        set { Adopt(); if (_anchoredPosition == value) return; _anchoredPosition = value; PlaceTree(); }
     }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
@@ -72,8 +72,8 @@ public class RectTransform : Transform
         PlaceTree();
     }
 
-    /// <summary>Fills the parent, inset by the given margins.</summary>
-    public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    /// <summary>Fills the parent, inset by the given margins (the fluent Stretch of UiPlacement calls this).</summary>
+    internal void StretchInParent(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
         Adopt();
         _anchorMin = Vector2.Zero;
@@ -88,6 +88,12 @@ public class RectTransform : Transform
     {
         if (corners is null || corners.Length < 4) throw new ArgumentException("corners needs four entries", nameof(corners));
         PlaceChain();
+        CornersAsPlaced(corners);
+    }
+
+    // Corners from the current placement; the hit test uses it right after a layout pass.
+    private void CornersAsPlaced(Span<Vector3> corners)
+    {
         var r = rect;
         var m = localToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
@@ -119,9 +125,13 @@ public class RectTransform : Transform
     }
 
     /// <summary>The four corners on screen (same order as the world corners); false when they cannot be projected.</summary>
-    public bool TryGetScreenQuad(Span<Vector2> quad)
+    public bool TryGetScreenQuad(Span<Vector2> quad) => TryGetScreenQuad(quad, true);
+
+    internal bool TryGetScreenQuad(Span<Vector2> quad, bool place)
     {
-        var corners = GetWorldCorners();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        if (place) PlaceChain();
+        CornersAsPlaced(corners);
         var canvas = GetComponentInParent<Canvas>(true);
         Canvas? root = canvas?.rootCanvas;
         if (root is null || root.renderMode != RenderMode.WorldSpace)
@@ -149,19 +159,22 @@ public class RectTransform : Transform
         return new Rect(-_pivot * size, size);
     }
 
-    private Vector2 PivotInParent(Rect parent)
+    // The point anchoredPosition is measured from, in the parent's space.
+    private Vector2 AnchorReference(Rect parent)
     {
         Vector2 aMin = parent.min + parent.size * _anchorMin;
         Vector2 aMax = parent.min + parent.size * _anchorMax;
-        return aMin + (aMax - aMin) * _pivot + _anchoredPosition;
+        return aMin + (aMax - aMin) * _pivot;
     }
 
-    /// <summary>Takes over a move made through the plain transform into anchoredPosition.</summary>
+    private Vector2 PivotInParent(Rect parent) => AnchorReference(parent) + _anchoredPosition;
+
+    /// <summary>Takes over a move made through the plain transform (or a re-parenting that kept the world place).</summary>
     private void Adopt()
     {
         var xy = new Vector2(LocalPosition.X, LocalPosition.Y);
         if (xy == _placed) return;
-        _anchoredPosition += xy - _placed;
+        _anchoredPosition = xy - AnchorReference(ParentRect());
         _placed = xy;
     }
 

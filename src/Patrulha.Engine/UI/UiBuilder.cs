@@ -91,7 +91,8 @@ public static class Ui
         return img;
     }
 
-    /// <summary>A label, 300 wide and one line high, centred text.</summary>
+    /// <summary>A label, 300 wide and one line high, centred text. Labels made here let the pointer through
+    /// (raycastTarget off), so a HUD line never swallows the game's clicks; turn it on for a clickable label.</summary>
     public static Text Text(Component parent, string name, string text, int fontSize = 24, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var rt = Rect(parent, name);
@@ -101,6 +102,7 @@ public static class Ui
         t.fontSize = fontSize;
         t.alignment = alignment;
         t.color = TextColor;
+        t.raycastTarget = false;
         return t;
     }
 
@@ -151,6 +153,7 @@ public static class Ui
         check.rectTransform.Stretch(4f, 4f, 4f, 4f);
         var text = Text(rt, "Label", label, fontSize, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(32f, 0f, 0f, 0f);
+        text.raycastTarget = true; // clicking the label flips the toggle
         var t = rt.gameObject.AddComponent<Toggle>();
         t.targetGraphic = bg;
         t.graphic = check;
@@ -236,7 +239,7 @@ public static class UiPlacement
     /// <summary>Fills the parent less the margins.</summary>
     public static T Stretch<T>(this T c, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f) where T : Component
     {
-        R(c).Stretch(left, bottom, right, top);
+        R(c).StretchInParent(left, bottom, right, top);
         return c;
     }
 

@@ -77,6 +77,8 @@ public class EventTests
             var b = Ui.Button(root, "Join", "Join");
             b.onClick.AddPersistentListener(t, nameof(Target.Ping));
             b.onClick.AddListener(() => runtimeCalls++);
+            var s = Ui.Slider(root, "Size", 0, 10);
+            s.onValueChanged.AddPersistentListener(t, nameof(Target.Volume));
             return root.gameObject;
         });
         GameObject copy;
@@ -86,7 +88,8 @@ public class EventTests
         var copyButton = copy.transform.GetChild(0).GetComponent<Button>()!;
         Assert.Same(copy.GetComponent<Target>(), copyButton.onClick.GetPersistentTarget(0));
         ui.Events.Click(copyButton.gameObject);
-        Assert.Equal(new[] { "ping" }, copy.GetComponent<Target>()!.Calls);
+        copy.transform.GetChild(1).GetComponent<Slider>()!.value = 3;
+        Assert.Equal(new[] { "ping", "volume 3" }, copy.GetComponent<Target>()!.Calls);
         Assert.Empty(template.GetComponent<Target>()!.Calls);
         Assert.Equal(0, runtimeCalls);
         Assert.Equal(0, copyButton.onClick.RuntimeListenerCount);

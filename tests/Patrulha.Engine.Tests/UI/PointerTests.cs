@@ -10,7 +10,7 @@ public class PointerTests
     [InlineData("A", "B", "")]
     [InlineData("B", "A", "")]
     [InlineData("A", "nothing", "")]
-    [InlineData("label of A", "A", "A")] // the label's press bubbles to its button
+    [InlineData("label of A", "A", "A")] // the label lets the press through to its button
     public void A_click_needs_press_and_release_on_the_same_element(string press, string release, string clicked)
     {
         var ui = new UiWorld();
@@ -120,6 +120,9 @@ public class PointerTests
         Assert.Equal(590f, scroll.content!.rect.height); // 10 entries of 50 with 9 gaps of 10
         var below = new Vector2(640, view.yMin - 30);  // Room5 lies here, outside the viewport
         Assert.True(((RectTransform)entries[5].transform).GetScreenRect().Contains(below));
+        Assert.True(entries[5].GetComponent<Image>()!.TryGetClipRect(out var clip)); // what the renderer clips to
+        Assert.Equal(view, clip);
+        Assert.False(behind.GetComponent<Image>()!.TryGetClipRect(out _));
         ui.ClickAt(below);
         ui.ClickAt(new Vector2(640, view.yMax - 25));
         Assert.Equal("behind,Room0", string.Join(',', log));
@@ -155,5 +158,34 @@ public class PointerTests
         Assert.Equal(new Rect(x, y, rw, rh), r);
         // World positions are screen pixels; Place puts the pivot on the anchor, here the top-left corner.
         Assert.Equal(new Vector3(x, y + rh, 0), b.transform.position);
+        // Back from the screen into the button's own units (its pivot is the top-left corner).
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)b.transform, r.center, null, out var local));
+        Assert.Equal(new Vector2(100, -25), local);
+    }
+
+    [Fact]
+    public void World_space_canvases_take_the_pointer_through_the_hosts_projection_under_screen_canvases()
+    {
+        var ui = new UiWorld();
+        var log = new List<string>();
+        var (world, overlay) = ui.Build(c =>
+        {
+            var wc = Ui.WorldCanvas("Sign", new Vector2(200, 100), 0.01f);
+            var w = Ui.Button(wc, "WorldButton", "").Place(0, 0, 100, 50);
+            var o = Ui.Button(c, "Overlay", "").Place(Ui.BottomLeft, Vector2.Zero, new Vector2(650, 350));
+            return (w, o);
+        });
+        world.onClick.AddListener(() => log.Add("world"));
+        overlay.onClick.AddListener(() => log.Add("overlay"));
+
+        ui.ClickAt(new Vector2(660, 370)); // no projection yet: nothing there
+        Assert.Empty(log);
+
+        // A camera looking down -Z at the origin, 100 pixels a metre.
+        ui.Events.WorldToScreen = (canvas, p) => new Vector3(640 + p.X * 100, 360 + p.Y * 100, 5);
+        Assert.Equal(new Rect(590, 335, 100, 50), ((RectTransform)world.transform).GetScreenRect());
+        ui.ClickAt(new Vector2(660, 370));
+        ui.ClickAt(new Vector2(600, 340)); // where the screen canvas covers it
+        Assert.Equal("world,overlay", string.Join(',', log));
     }
 }
