@@ -1,0 +1,14 @@
+namespace Patrulha.Game.Content.Generated;
+
+/// <summary>A generated mono sound: samples in [-1, 1] at <paramref name="Frequency"/> samples per second.</summary>
+public sealed record PcmClip(string Name, int Frequency, float[] Samples)
+{
+    public int LengthSamples => Samples.Length;
+    public float Length => Samples.Length / (float)Frequency;
+
+    /// <summary>Made to repeat: its end joins its start (music, weather, sirens, burning tyres).</summary>
+    public bool Loopable { get; init; }
+}
+
+/// <summary>One line of the radial voice menu: the label shown on its button and its clip.</summary>
+public sealed record VoiceLine(string Text, PcmClip Clip);
