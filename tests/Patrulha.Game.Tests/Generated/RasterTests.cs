@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Patrulha.Engine;
 using Patrulha.Game.Content.Generated;
+using Canvas = Patrulha.Game.Content.Generated.Canvas;
 
 namespace Patrulha.Game.Tests.Generated;
 
