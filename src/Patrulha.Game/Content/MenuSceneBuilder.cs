@@ -1,6 +1,9 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content.Generated;
+using Canvas = Patrulha.Engine.Canvas;
 using Patrulha.Game.Match;
+using Patrulha.Game.Settings;
 
 namespace Patrulha.Game.Content;
 
@@ -28,6 +31,7 @@ public static class MenuSceneBuilder
     {
         var controllerObject = new GameObject("GameController");
         var gc = controllerObject.AddComponent<GameController>();
+        var (music, sfx) = BuildAudio();
 
 
         var canvas = Ui.Canvas("Menu", sortingOrder: 10);
@@ -40,7 +44,7 @@ public static class MenuSceneBuilder
         gc.TelaInicial = BuildStart(canvas, gc);
         gc.TelaNome = BuildName(canvas, gc);
         gc.TelaTeamSelection = BuildTeamSelection(canvas, gc);
-        gc.TelaConfig = BuildSettings(canvas, gc);
+        gc.TelaConfig = BuildSettings(canvas, gc, music, sfx);
         gc.TelaSkins = Placeholder(canvas, gc, "TelaSkins", "GUARDA-ROUPA", withPlay: true);
         gc.TelaGameMode = BuildGameModes(canvas, gc);
         gc.TelaLobby = BuildLobby(canvas, gc);
@@ -54,6 +58,7 @@ public static class MenuSceneBuilder
 
         gc.configPanel = BuildPlayConfig(gc);
         gc.popUpPlayerEnterExit = BuildEnterExitNotice();
+        gc.connectionStatus = GameSprites.ConnectionStatus.ToArray();
         gc.popUp = BuildPopUp(canvas);
 
         // Start-up shows the start screen behind the main panel; every other screen waits for its button.
@@ -62,6 +67,37 @@ public static class MenuSceneBuilder
     }
 
     // ---- sound ----
+
+    // ---- sound ----
+
+    /// <summary>The menu music and the shared effects source with its clip tables.</summary>
+    private static (AudioVolumeController, SFXController) BuildAudio()
+    {
+        var musicObject = new GameObject("MenuMusic");
+        var musicSource = musicObject.AddComponent<AudioSource>();
+        musicSource.clip = Clip(GameSounds.MenuMusic);
+        musicSource.loop = true;
+        musicSource.playOnAwake = true;
+        musicSource.volume = StoredSettings.DefaultMusicVolume;
+        var music = musicObject.AddComponent<AudioVolumeController>();
+
+        var sfxObject = new GameObject("SFX");
+        var source = sfxObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var sfx = sfxObject.AddComponent<SFXController>();
+        sfx.clipButtons = Clips(GameSounds.ClipButtons);
+        sfx.deathSounds = Clips(GameSounds.DeathSounds);
+        sfx.insiginiaSounds = Clips(GameSounds.InsigniaSounds);
+        sfx.damageSounds = Clips(GameSounds.DamageSounds);
+        sfx.sfxCOBOM = Clips(GameSounds.SfxCobom);
+        sfx.flagSounds = Clips(GameSounds.FlagSounds);
+        sfx.weatherEffects = Clips(GameSounds.WeatherEffects);
+        return (music, sfx);
+    }
+
+    private static AudioClip?[] Clips(IReadOnlyList<PcmClip> table) => table.Select(p => (AudioClip?)Clip(p)).ToArray();
+
+    private static AudioClip Clip(PcmClip p) => AudioClip.Create(p.Name, p.Samples.Length, 1, p.Frequency, p.Samples);
 
     // ---- screens ----
 
@@ -89,7 +125,8 @@ public static class MenuSceneBuilder
         var stats = Ui.Rect(s.transform, "Estatisticas").Place(Ui.TopLeft, new Vector2(20, -20), new Vector2(240, 200));
         gc.killsOnStats = Label(stats, "Kills", "0", 22).Place(Ui.TopLeft, new Vector2(0, -120), new Vector2(240, 32));
         gc.deathsOnStats = Label(stats, "Deaths", "0", 22).Place(Ui.TopLeft, new Vector2(0, -156), new Vector2(240, 32));
-        var badge = Ui.Image(stats, "Patente", White).Place(Ui.TopLeft, Vector2.Zero, new Vector2(96, 96));
+        gc.spriteApplyPatente = GameSprites.RankBadges.ToArray();
+        var badge = Ui.Image(stats, "Patente", White, gc.spriteApplyPatente[0]).Place(Ui.TopLeft, Vector2.Zero, new Vector2(96, 96));
         Label(badge, "Level", "Level 00", 18).Place(Ui.Right, new Vector2(130, 0), new Vector2(140, 28));
         gc.patenteInfoMenu = badge.gameObject;
         return s;
@@ -105,12 +142,14 @@ public static class MenuSceneBuilder
         return s;
     }
 
-    private static GameObject BuildSettings(Canvas canvas, GameController gc)
+    private static GameObject BuildSettings(Canvas canvas, GameController gc, AudioVolumeController music, SFXController sfx)
     {
         var s = Screen(canvas, "TelaConfig");
         Title(s, "CONFIGURAÇÕES");
         gc.musicVolume = SliderRow(s, "MusicVolume", "Música", 170, 0f, 1f, StoredSettings.DefaultMusicVolume, gc, nameof(GameController.UpdateMusicVolume));
+        gc.musicVolume.onValueChanged.AddPersistentListener(music, nameof(AudioVolumeController.UpdateValue));
         gc.effectVolume = SliderRow(s, "EffectVolume", "Efeitos", 120, 0f, 1f, StoredSettings.DefaultEffectVolume, gc, nameof(GameController.UpdateEffectVolume));
+        gc.effectVolume.onValueChanged.AddPersistentListener(sfx, nameof(SFXController.UpdateValue));
         gc.senseMiraSlider = SliderRow(s, "SensMira", "Mira", 70, 0.5f, 10f, StoredSettings.DefaultSensMira, gc, nameof(GameController.UpdateSensMiraValue));
         gc.senseScopeSlider = SliderRow(s, "SensScope", "Luneta", 20, 0.5f, 10f, StoredSettings.DefaultSensScope, gc, nameof(GameController.UpdateSensScopeValue));
 

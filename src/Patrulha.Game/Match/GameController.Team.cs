@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Settings;
 using Patrulha.Platform.Multiplayer;
 
 namespace Patrulha.Game.Match;
@@ -126,10 +127,8 @@ public partial class GameController
             popUpPlayerEnterExit.SetActive(false);
             popUpPlayerEnterExit.SetActive(true);
         }
-        PlayRoomCue();
+        SFXController.Instance?.SFXDeathSFX(3);
     }
-
-    partial void PlayRoomCue();
 
     public void UpdatePlayerList()
     {
