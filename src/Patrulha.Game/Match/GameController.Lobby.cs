@@ -43,9 +43,31 @@ public partial class GameController
         if (qtdAllPlayersConnected) qtdAllPlayersConnected!.text = Network.CountOfPlayers + " Jogadores Online";
     }
 
+    // The mode and version whose rooms the list holds; the lobby only sends changes, so another mode needs the whole list again.
+    [NonCloned] private string _listedPrefix = "";
+    [NonCloned] private bool _rejoinLobby;
+
     public void ShowListOfRooms()
     {
+        if (_listedPrefix != RoomPrefix)
+        {
+            ClearRoomEntries();
+            _listedPrefix = RoomPrefix;
+            if (Network.InLobby)
+            {
+                _rejoinLobby = true;
+                Network.LeaveLobby();
+                return;
+            }
+        }
         if (!Network.InLobby) Network.JoinLobby();
+    }
+
+    public override void OnLeftLobby()
+    {
+        if (!_rejoinLobby) return;
+        _rejoinLobby = false;
+        Network.JoinLobby();
     }
 
     public override void OnRoomListUpdate(List<RoomInfo> roomList)
@@ -112,6 +134,9 @@ public partial class GameController
     /// <summary>Forgets the listed rooms and destroys their entries (leaving the service).</summary>
     private void ClearRoomEntries()
     {
+        _listedPrefix = "";
+        isSearching = false;
+        if (searchRoomField) searchRoomField!.SetTextWithoutNotify("");
         roomFullList.Clear();
         listContainersRooms.Clear();
         if (!contentRoomList) return;

@@ -176,7 +176,7 @@ public static class Road
         for (int i = 0; i < content.childCount; i++)
         {
             var e = content.GetChild(i);
-            if (e.GetChild(0).GetComponent<Text>()!.text == shownLabel) return e.gameObject;
+            if (e.GetChild(0).GetComponent<Text>()?.text == shownLabel) return e.gameObject;
         }
         return null;
     });

@@ -136,6 +136,23 @@ public class LobbyTests
     }
 
     [Fact]
+    public void Switching_the_mode_in_the_lobby_lists_the_rooms_of_the_new_mode_only()
+    {
+        using var g = new GameWorlds(3);
+        var (a, x, b) = (g[0], g[1], g[2]);
+        g.Connect(a, "Ana"); g.Connect(x, "Caio"); g.Connect(b, "Beto");
+        g.Mode(a, Road.Ranked); g.CreateRoom(a, "ranqueada");
+        g.Mode(x, Road.Casual); g.CreateRoom(x, "casual");
+        g.Mode(b, Road.Casual);
+        g.RunUntil(() => b.Entry("CASUAL") is not null);
+        b.Click("Menu/TelaLobby/RoomList/Voltar");
+        g.Mode(b, Road.Ranked);
+        g.RunUntil(() => b.Entry("RANQUEADA") is not null, what: "rooms of the new mode listed");
+        Assert.Null(b.Entry("CASUAL"));
+        Assert.Equal(new[] { RoomNaming.Build(Road.Ranked, GameBootstrap.Version, "ranqueada", "") }, b.On(() => b.GC.roomFullList.ToArray()));
+    }
+
+    [Fact]
     public void The_online_count_is_shown_on_the_room_list()
     {
         using var g = new GameWorlds(2);
