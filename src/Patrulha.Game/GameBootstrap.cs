@@ -4,6 +4,23 @@ using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game;
 
+/// <summary>The game's named layers.</summary>
+public static class GameLayers
+{
+    public const int Player = 8;
+    /// <summary>A seated character: not shot at, not seen by the gameplay camera.</summary>
+    public const int PlayerInvisible = 9;
+    public const int Car = 10;
+
+    public static void Name(World world)
+    {
+        var physics = PhysicsWorld.Of(world);
+        physics.SetLayerName(Player, "Player");
+        physics.SetLayerName(PlayerInvisible, "PlayerInvisible");
+        physics.SetLayerName(Car, "Car");
+    }
+}
+
 /// <summary>Makes a world the game: its version, networked templates and scene, then opens the scene.</summary>
 public static class GameBootstrap
 {
@@ -16,6 +33,7 @@ public static class GameBootstrap
         using var _ = world.Enter();
         world.App.Version = Version;
         world.App.ProductName = "Patrulha";
+        GameLayers.Name(world);
         NetworkedTemplates.Register(world);
         GameScene.Register(world);
         world.Scenes.LoadNow(GameScene.Index);

@@ -41,6 +41,9 @@ public class TemplateLayoutTests
         { "Common_Car", "0/0/0/0/0", "Volante", false },
         { "Common_Car", "3", "ExitPoint", false },
         { "Common_Car", "4/3/0/0", "View", true },
+        { "VTR_Car", "7", "DoorTrigger", false },
+        { "VTR_Car", "8", "CageTrigger", false },
+        { "Common_Car", "6", "DoorTrigger", false },
     };
 
     [Theory, MemberData(nameof(Layout))]
@@ -72,6 +75,10 @@ public class TemplateLayoutTests
             Assert.NotNull(root.GetComponent<TransformSync>());
             Assert.Equal(4, root.GetComponent<TransformSync>()!.Children.Count);
         }
+        Assert.Equal("VTREnter", world.Templates.Get("VTR_Car")!.transform.GetChild(7).gameObject.tag);
+        Assert.Equal("VTRPrisioner", world.Templates.Get("VTR_Car")!.transform.GetChild(8).gameObject.tag);
+        Assert.Equal("VTREnter", world.Templates.Get("Common_Car")!.transform.GetChild(6).gameObject.tag);
+        Assert.NotNull(world.Templates.Get("Player")!.transform.GetChild(0).GetComponent<CharacterController>());
         foreach (var name in world.Templates.Names)
             Assert.True(world.Templates.Get(name)!.GetComponent<NetworkView>() is not null, name + " has no view on its root");
     }

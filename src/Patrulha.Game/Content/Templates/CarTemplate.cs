@@ -16,11 +16,12 @@ namespace Patrulha.Game.Content.Templates;
 ///   4 Seats                    p01 (driver) .. p04, each holding its seat place
 ///   5 Cage                     prison01, prison02, each holding its cage place
 ///   6 CameraInterna            the interior camera point
-///   7 Trigger                  the volume where a player is offered the car
+///   7 DoorTrigger              tagged "VTREnter": where a player is offered the car
+///   8 CageTrigger              tagged "VTRPrisioner": where a player is offered the cage
 ///
 /// Common_Car                   same root parts, no cage
 ///   0 Model                    child 0 the body (steering wheel three below it)
-///   1 Wheels, 2 Lights, 3 ExitPoint, 4 Seats, 5 CameraInterna, 6 Trigger
+///   1 Wheels, 2 Lights, 3 ExitPoint, 4 Seats, 5 CameraInterna, 6 DoorTrigger
 /// </code>
 /// A seat or cage place is inactive while free; its child 0 carries a network view of its own (given to whoever
 /// sits there) and under that the seated figure, whose child "Appearance" dresses it from that view's owner.
@@ -45,7 +46,12 @@ public static class CarTemplate
     {
         var root = new GameObject(police ? NetworkedTemplates.PoliceCar : NetworkedTemplates.CommonCar);
         root.tag = "Car";
+        root.layer = GameLayers.Car;
         root.AddComponent<NetworkView>();
+        // The car kit's controller goes on the root; its wheel colliders on the four wheel objects.
+        var hull = root.AddComponent<BoxCollider>();
+        hull.size = new Vector3(1.8f, 1.5f, 4.4f);
+        hull.center = new Vector3(0f, 0.9f, 0f);
         var sync = root.AddComponent<TransformSync>();
         sync.StateKeys.AddRange(["speed", "steer"]);
 
@@ -91,8 +97,19 @@ public static class CarTemplate
         }
 
         PlayerTemplate.Child(root, "CameraInterna").transform.localPosition = new Vector3(-0.383f, 1.085f, 0.219f);
-        PlayerTemplate.Child(root, "Trigger");
+        Volume(root, "DoorTrigger", "VTREnter", new Vector3(0f, 0.9f, 0.4f), new Vector3(4.2f, 2f, 2.6f));
+        if (police) Volume(root, "CageTrigger", "VTRPrisioner", new Vector3(0f, 0.9f, -2.9f), new Vector3(2.4f, 2f, 1.6f));
         return root;
+    }
+
+    private static void Volume(GameObject root, string name, string tag, Vector3 centre, Vector3 size)
+    {
+        var go = PlayerTemplate.Child(root, name);
+        go.tag = tag;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = centre;
+        box.size = size;
     }
 
     /// <summary>A model's body: child 0 of the model object, with its steering wheel three levels below it.</summary>

@@ -42,6 +42,12 @@ public static class PlayerTemplate
 
         var character = Child(root, "Character");
         character.tag = "Player";
+        character.layer = GameLayers.Player;
+        // The character kit's movement, input, shooter, health and ammunition go on this object.
+        var mover = character.AddComponent<CharacterController>();
+        mover.height = 1.8f;
+        mover.radius = 0.35f;
+        mover.center = new Vector3(0f, 0.9f, 0f);
         character.transform.localPosition = Vector3.Zero;
         sync.Children.Add(character.transform);
         sync.StateKeys.AddRange(["speed", "grounded"]);
