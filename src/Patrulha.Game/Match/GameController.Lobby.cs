@@ -190,7 +190,7 @@ public partial class GameController
             MaxPlayers = maxPlayers,
             IsVisible = true,
             IsOpen = true,
-            CustomRoomProperties = new Hashtable { { RoomLockKey, locked } },
+            CustomRoomProperties = new PropertyTable { { RoomLockKey, locked } },
             CustomRoomPropertiesForLobby = [RoomLockKey],
         };
         // The password stays with the room server, which admits players; the lobby sees only the lock mark.

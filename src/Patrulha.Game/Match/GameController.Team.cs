@@ -6,7 +6,7 @@ namespace Patrulha.Game.Match;
 
 public partial class GameController
 {
-    public Hashtable _myCustomProperties = new();
+    public PropertyTable _myCustomProperties = new();
     public GameObject? popUpPlayerEnterExit;
     public Sprite?[] connectionStatus = [];
     public string myTeam = "";
@@ -60,7 +60,7 @@ public partial class GameController
         return SideState.Count(room.Players.Select(p => (IReadOnlyDictionary<string, object>)ToTable(p.CustomProperties)));
     }
 
-    private static Dictionary<string, object> ToTable(Hashtable h)
+    private static Dictionary<string, object> ToTable(PropertyTable h)
     {
         var d = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var (k, v) in h) if (v is not null) d[k] = v;
@@ -80,7 +80,7 @@ public partial class GameController
         myTeam = teamSelected;
         CancelInvoke(nameof(GetAvailableTeam));
 
-        _myCustomProperties = new Hashtable
+        _myCustomProperties = new PropertyTable
         {
             ["PlayerTeam"] = teamSelected,
             ["Kills"] = 0,
@@ -96,8 +96,8 @@ public partial class GameController
     }
 
     /// <summary>The wardrobe writes its appearance indices over the zeros; the car chooser its model and paint.</summary>
-    partial void FillAppearance(Hashtable table);
-    partial void FillCarChoice(Hashtable table);
+    partial void FillAppearance(PropertyTable table);
+    partial void FillCarChoice(PropertyTable table);
 
     public override void OnPlayerEnteredRoom(Player newPlayer)
     {

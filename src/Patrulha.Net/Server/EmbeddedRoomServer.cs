@@ -5,7 +5,8 @@ namespace Patrulha.Net.Server;
 
 /// <summary>
 /// A room server over UDP with its own loop thread, for the client to start in-process (on loopback) or for the dedicated host.
-/// The loop sleeps until a packet arrives or the next housekeeping moment, then ticks the server.
+/// What arrives is handled at once on the transport's receive thread; the loop thread ticks every few milliseconds for
+/// timeouts and keep-alives. A lock keeps the two from ever running the server at the same time.
 /// </summary>
 public sealed class EmbeddedRoomServer : IDisposable
 {
@@ -13,6 +14,7 @@ public sealed class EmbeddedRoomServer : IDisposable
     readonly IServerTransport transport;
     readonly Thread thread;
     readonly ManualResetEventSlim stopped = new(false);
+    readonly object gate = new();
     volatile bool running;
 
     EmbeddedRoomServer(IServerTransport transport, RoomServerOptions options)
@@ -23,10 +25,10 @@ public sealed class EmbeddedRoomServer : IDisposable
     }
 
     /// <summary>Starts a server on <paramref name="address"/> (loopback when null) and <paramref name="port"/> (0 picks a free one).</summary>
-    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0)
+    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0, bool statistics = false)
     {
         options ??= new RoomServerOptions();
-        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16);
+        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16, statistics);
         return StartWith(transport, options);
     }
 
@@ -35,6 +37,7 @@ public sealed class EmbeddedRoomServer : IDisposable
     {
         var s = new EmbeddedRoomServer(transport, options);
         s.server.Start();
+        transport.Arrived = s.OnArrived;
         s.running = true;
         s.thread.Start();
         return s;
@@ -46,7 +49,23 @@ public sealed class EmbeddedRoomServer : IDisposable
     /// <summary>The server itself; read it only for figures, from another thread its state may be mid-change.</summary>
     public RoomServer Server => server;
 
+    /// <summary>The transport, for its socket figures when started with statistics.</summary>
+    public IServerTransport Transport => transport;
+
     public bool IsRunning => running;
+
+    void OnArrived()
+    {
+        if (!running) return;
+        try
+        {
+            lock (gate) server.Tick();
+        }
+        catch (Exception e)
+        {
+            server.Options.Log?.Invoke($"room server tick failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
 
     void Loop()
     {
@@ -55,8 +74,8 @@ public sealed class EmbeddedRoomServer : IDisposable
         {
             while (running)
             {
-                server.Tick();
-                if (wake is not null) wake.WaitOne(10);
+                lock (gate) server.Tick();
+                if (wake is not null) wake.WaitOne(5);
                 else Thread.Sleep(1);
             }
         }
@@ -66,7 +85,8 @@ public sealed class EmbeddedRoomServer : IDisposable
         }
         finally
         {
-            server.Shutdown();
+            transport.Arrived = null;
+            lock (gate) server.Shutdown();
             stopped.Set();
         }
     }

@@ -75,6 +75,7 @@ public sealed class InMemoryServerTransport : IServerTransport
 
     public int Port { get; private set; }
     public WaitHandle? DataAvailable => signal;
+    public Action? Arrived { get; set; }
     public int ConnectionCount { get { lock (gate) return links.Count; } }
 
     public void Start()
@@ -107,6 +108,7 @@ public sealed class InMemoryServerTransport : IServerTransport
             inbox.Enqueue(new TransportEvent(TransportEventKind.Connected, link.Id, null));
         }
         signal.Set();
+        Arrived?.Invoke();
         client.Enqueue(new TransportEvent(TransportEventKind.Connected, 0, null));
         return link;
     }
@@ -120,6 +122,7 @@ public sealed class InMemoryServerTransport : IServerTransport
             inbox.Enqueue(ev);
         }
         signal.Set();
+        Arrived?.Invoke();
     }
 
     public bool TryReceive(out TransportEvent ev)

@@ -36,10 +36,11 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     readonly int requestedPort;
     readonly int maxPending;
     int nextId;
+    bool pendingFlush;
 
     /// <param name="address">Address to listen on (loopback for an embedded server).</param>
     /// <param name="port">0 picks a free port.</param>
-    public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000)
+    public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000, bool statistics = false)
     {
         this.address = address;
         requestedPort = port;
@@ -52,6 +53,7 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             UpdateTime = 5,
             ChannelsCount = 1,
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
+            EnableStatistics = statistics,
         };
         listener.ConnectionRequestEvent += request =>
         {
@@ -80,11 +82,17 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     void Push(TransportEvent ev)
     {
         inbox.Enqueue(ev);
-        signal.Set();
+        var arrived = Arrived;
+        if (arrived is not null) arrived();
+        else signal.Set();
     }
+
+    public Action? Arrived { get; set; }
 
     public int Port => manager.LocalPort;
     public WaitHandle? DataAvailable => signal;
+    /// <summary>Packet and byte counts of the socket (UDP payloads, LiteNetLib headers included), when made with statistics on.</summary>
+    public NetStatistics Statistics => manager.Statistics;
 
     public void Start()
     {
@@ -99,7 +107,11 @@ public sealed class LiteNetLibServerTransport : IServerTransport
 
     public void Send(int connectionId, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (peers.TryGetValue(connectionId, out var peer)) peer.Send(data, 0, Lnl.Method(delivery));
+        if (peers.TryGetValue(connectionId, out var peer))
+        {
+            peer.Send(data, 0, Lnl.Method(delivery));
+            pendingFlush = true;
+        }
     }
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> reason)
@@ -107,7 +119,13 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         if (peers.TryRemove(connectionId, out var peer)) manager.DisconnectPeer(peer, reason);
     }
 
-    public void Flush() => manager.TriggerUpdate();
+    /// <summary>Wakes LiteNetLib's thread to send now, once per batch of sends (its packet merging then packs them).</summary>
+    public void Flush()
+    {
+        if (!pendingFlush) return;
+        pendingFlush = false;
+        manager.TriggerUpdate();
+    }
 
     public void Dispose()
     {
@@ -123,7 +141,7 @@ public sealed class LiteNetLibClientTransport : IClientTransport
     readonly NetManager manager;
     readonly ConcurrentQueue<TransportEvent> inbox = new();
     volatile NetPeer? peer;
-    int generation;
+    bool pendingFlush;
 
     public LiteNetLibClientTransport(int timeoutMs = 10_000)
     {
@@ -159,7 +177,6 @@ public sealed class LiteNetLibClientTransport : IClientTransport
         Disconnect();
         inbox.Clear();
         if (!manager.IsRunning && !manager.Start()) throw new InvalidOperationException("cannot open a UDP socket");
-        generation++;
         peer = manager.Connect(host, port, WireLimits.ConnectionKey);
         if (peer is null) inbox.Enqueue(new TransportEvent(TransportEventKind.Disconnected, 0, null, TransportCloseReason.ConnectFailed));
     }
@@ -173,11 +190,19 @@ public sealed class LiteNetLibClientTransport : IClientTransport
 
     public bool TryReceive(out TransportEvent ev) => inbox.TryDequeue(out ev);
 
-    public void Send(ReadOnlySpan<byte> data, Delivery delivery) => peer?.Send(data, 0, Lnl.Method(delivery));
+    public void Send(ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        var p = peer;
+        if (p is null) return;
+        p.Send(data, 0, Lnl.Method(delivery));
+        pendingFlush = true;
+    }
 
     public void Flush()
     {
-        if (manager.IsRunning) manager.TriggerUpdate();
+        if (!pendingFlush || !manager.IsRunning) return;
+        pendingFlush = false;
+        manager.TriggerUpdate();
     }
 
     public void Dispose()

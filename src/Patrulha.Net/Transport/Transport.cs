@@ -42,6 +42,11 @@ public interface IServerTransport : IDisposable
     void Flush();
     /// <summary>Signalled when something arrives, so a server loop can sleep until then; null if the transport has none.</summary>
     WaitHandle? DataAvailable { get; }
+    /// <summary>
+    /// When set, called on the transport's own thread right after something arrives, so a host can handle it there at once
+    /// (saving a thread hop) instead of waiting for its loop.
+    /// </summary>
+    Action? Arrived { get; set; }
 }
 
 /// <summary>The client side of a transport: one connection at a time.</summary>

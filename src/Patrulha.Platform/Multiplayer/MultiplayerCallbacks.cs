@@ -32,5 +32,5 @@ public abstract class MultiplayerCallbacks : MonoBehaviour
     /// <summary>Another player left. Its objects still exist during this call; they are destroyed right after it.</summary>
     public virtual void OnPlayerLeftRoom(Player otherPlayer) { }
     /// <summary><paramref name="changed"/> holds the keys set in that update; a removed key has a null value.</summary>
-    public virtual void OnPlayerPropertiesUpdate(Player target, Hashtable changed) { }
+    public virtual void OnPlayerPropertiesUpdate(Player target, PropertyTable changed) { }
 }

@@ -15,7 +15,8 @@ public sealed record MultiplayerSettings
 
     /// <summary>Host name or IP address of the room server; empty runs one inside the game.</summary>
     public string Address { get; init; } = "";
-    /// <summary>The server's port. With an empty address, the embedded server tries it first and takes a free one if it is taken.</summary>
+    /// <summary>The server's port. With an empty address, the embedded server tries it first and takes a free one if it is
+    /// taken; 0 there asks for any free port.</summary>
     public int Port { get; init; } = DefaultPort;
     /// <summary>The version sent to the server, which accepts only its own; empty uses the application's version.</summary>
     public string AppVersion { get; init; } = "";
@@ -63,7 +64,8 @@ public sealed record MultiplayerSettings
     string? Problem()
     {
         if (Address is null) return "no address";
-        if (Port is < 1 or > 65535) return $"port {Port} out of range";
+        if (Port is < 0 or > 65535) return $"port {Port} out of range";
+        if (Port == 0 && !string.IsNullOrWhiteSpace(Address)) return "a server address needs a port";
         if (Address.Length > 253) return "address too long";
         return null;
     }

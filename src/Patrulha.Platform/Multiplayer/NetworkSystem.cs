@@ -233,7 +233,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         return client;
     }
 
-    internal bool SetPlayerProperties(Player player, Hashtable changes)
+    internal bool SetPlayerProperties(Player player, PropertyTable changes)
     {
         if (!player.IsLocal || !InRoom || player.Inner is null)
         {
@@ -474,7 +474,8 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         double now = world.Time.unscaledTime;
         foreach (var id in held.Keys.ToList())
         {
-            var q = held[id];
+            // A delivered call may have left the room, which empties this.
+            if (!held.TryGetValue(id, out var q)) continue;
             var v = FindView(id);
             if (v is not null)
             {
@@ -556,7 +557,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     {
         var p = Wrap(target);
         p.Refresh();
-        var table = new Hashtable(changed);
+        var table = new PropertyTable(changed);
         Each(c => c.OnPlayerPropertiesUpdate(p, table));
     }
 
@@ -636,7 +637,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         if (!views.TryGetValue(viewId, out var v) || !v) return; // poses for an object not here yet are of no use
         if (client!.GetOwner(viewId) != senderActor) return;
         using var _ = world.Enter();
-        foreach (var sync in v.gameObject.GetComponents<TransformSync>()) sync.Receive(payload, world.Time.time);
+        foreach (var sync in v.gameObject.GetComponents<TransformSync>()) sync.Receive(payload, senderActor, world.Time.time);
     }
 
     void IRoomCallbacks.OnOperationFailed(string operation, int code, string message) =>

@@ -34,6 +34,7 @@ public sealed class TransformSync : MonoBehaviour
     [NonCloned] float idleClock;
     [NonCloned] ushort sendSequence;
     [NonCloned] ushort lastReceivedSequence;
+    [NonCloned] int lastSender;
     [NonCloned] bool receivedAny;
     [NonCloned] bool wasMine;
     [NonCloned] byte[]? lastSent;
@@ -156,14 +157,14 @@ public sealed class TransformSync : MonoBehaviour
     }
 
     /// <summary>Takes a received pose; called by the service for streams on this object's view.</summary>
-    internal void Receive(ReadOnlySpan<byte> b, double now)
+    internal void Receive(ReadOnlySpan<byte> b, int sender, double now)
     {
         if (b.Length < 5 || b[0] != FormatVersion) { Debug.LogWarning($"'{name}': pose of an unknown format ignored"); return; }
         ushort sequence = BinaryPrimitives.ReadUInt16LittleEndian(b[1..]);
         int children = b[3], count = b[4];
         if (b.Length != 5 + 16 + children * 16 + count * 4) { Debug.LogWarning($"'{name}': malformed pose ignored"); return; }
-        // Sequence numbers wrap; anything not newer than the last one is stale.
-        if (receivedAny && (short)(sequence - lastReceivedSequence) <= 0) return;
+        // Sequence numbers wrap; anything not newer than the last one is stale. A new owner counts from its own start.
+        if (receivedAny && sender == lastSender && (short)(sequence - lastReceivedSequence) <= 0) return;
         var s = new Snapshot { Time = now, ChildPositions = new Vector3[children], ChildRotations = new Quaternion[children], Values = new float[count] };
         int o = 5;
         if (!ReadPose(b, ref o, out s.Position, out s.Rotation)) { Debug.LogWarning($"'{name}': pose with non-finite values ignored"); return; }
@@ -171,6 +172,7 @@ public sealed class TransformSync : MonoBehaviour
             if (!ReadPose(b, ref o, out s.ChildPositions[i], out s.ChildRotations[i])) { Debug.LogWarning($"'{name}': pose with non-finite values ignored"); return; }
         for (int i = 0; i < count; i++) { s.Values[i] = BinaryPrimitives.ReadSingleLittleEndian(b[o..]); o += 4; }
         lastReceivedSequence = sequence;
+        lastSender = sender;
         receivedAny = true;
         if (snapshots.Count > 0 && Vector3.Distance(snapshots[^1].Position, s.Position) > TeleportDistance) snapshots.Clear();
         snapshots.Add(s);

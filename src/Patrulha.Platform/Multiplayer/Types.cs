@@ -60,22 +60,23 @@ public static class ErrorCode
 
 /// <summary>
 /// A string-keyed property table whose values are int, string or bool (null removes a key when published).
-/// Reading a missing key gives null, so game code can test a property without a lookup first.
+/// Reading a missing key gives null, so game code can test a property without a lookup first. (Not named Hashtable, so
+/// that files using System.Collections for their routines need no alias.)
 /// </summary>
-public sealed class Hashtable : IEnumerable<KeyValuePair<string, object?>>
+public sealed class PropertyTable : IEnumerable<KeyValuePair<string, object?>>
 {
     readonly Dictionary<string, object?> items;
 
-    public Hashtable() { items = new(StringComparer.Ordinal); }
+    public PropertyTable() { items = new(StringComparer.Ordinal); }
 
-    public Hashtable(IEnumerable<KeyValuePair<string, object?>> from) : this()
+    public PropertyTable(IEnumerable<KeyValuePair<string, object?>> from) : this()
     {
         foreach (var (k, v) in from) items[k] = v;
     }
 
-    internal static Hashtable From(IReadOnlyDictionary<string, object> d)
+    internal static PropertyTable From(IReadOnlyDictionary<string, object> d)
     {
-        var h = new Hashtable();
+        var h = new PropertyTable();
         foreach (var (k, v) in d) h.items[k] = v;
         return h;
     }
@@ -111,7 +112,7 @@ public sealed class RoomOptions
     public int MaxPlayers { get; set; }
     public bool IsVisible { get; set; } = true;
     public bool IsOpen { get; set; } = true;
-    public Hashtable CustomRoomProperties { get; set; } = new();
+    public PropertyTable CustomRoomProperties { get; set; } = new();
     /// <summary>Keys of <see cref="CustomRoomProperties"/> that the lobby's room list shows.</summary>
     public string[] CustomRoomPropertiesForLobby { get; set; } = [];
 }
@@ -127,7 +128,7 @@ public sealed class RoomInfo
         IsOpen = r.IsOpen;
         HasPassword = r.IsLocked;
         RemovedFromList = r.RemovedFromList;
-        CustomProperties = Hashtable.From(r.CustomProperties);
+        CustomProperties = PropertyTable.From(r.CustomProperties);
     }
 
     public string Name { get; }
@@ -140,7 +141,7 @@ public sealed class RoomInfo
     /// <summary>The lock mark: the room asks a password to join. The password itself never leaves the server.</summary>
     public bool HasPassword { get; }
     /// <summary>Only the properties the room's creator listed for the lobby.</summary>
-    public Hashtable CustomProperties { get; }
+    public PropertyTable CustomProperties { get; }
     public override string ToString() => RemovedFromList ? $"{Name} (removed)" : $"{Name} {PlayerCount}/{MaxPlayers}{(HasPassword ? " locked" : "")}";
 }
 
@@ -150,13 +151,13 @@ public sealed class Player
 {
     readonly NetClient.Player? player;
     readonly NetworkSystem system;
-    Hashtable properties;
+    PropertyTable properties;
 
     internal Player(NetClient.Player? player, NetworkSystem system)
     {
         this.player = player;
         this.system = system;
-        properties = player is null ? new Hashtable() : Hashtable.From(player.CustomProperties);
+        properties = player is null ? new PropertyTable() : PropertyTable.From(player.CustomProperties);
     }
 
     public int ActorNumber => player?.ActorNumber ?? 0;
@@ -166,14 +167,14 @@ public sealed class Player
     public bool IsMasterClient => player is not null && system.IsMasterActor(ActorNumber);
 
     /// <summary>The player's property table as this device last heard it. Publish changes with <see cref="SetCustomProperties"/>.</summary>
-    public Hashtable CustomProperties => properties;
+    public PropertyTable CustomProperties => properties;
 
     /// <summary>Merges <paramref name="changes"/> into the local player's table and publishes it to the room (null removes a key).
     /// Only the local player's own table can be set, and only in a room; values are int, string or bool.</summary>
-    public bool SetCustomProperties(Hashtable changes) => system.SetPlayerProperties(this, changes);
+    public bool SetCustomProperties(PropertyTable changes) => system.SetPlayerProperties(this, changes);
 
     internal NetClient.Player? Inner => player;
-    internal void Refresh() { if (player is not null) properties = Hashtable.From(player.CustomProperties); }
+    internal void Refresh() { if (player is not null) properties = PropertyTable.From(player.CustomProperties); }
 
     public override string ToString() => $"#{ActorNumber} '{NickName}'";
 }
@@ -188,7 +189,7 @@ public sealed class Room
     {
         this.room = room;
         this.system = system;
-        CustomProperties = Hashtable.From(room.CustomProperties);
+        CustomProperties = PropertyTable.From(room.CustomProperties);
     }
 
     public string Name => room.Name;
@@ -199,7 +200,7 @@ public sealed class Room
     /// <summary>The room asks a password to join.</summary>
     public bool HasPassword => room.IsLocked;
     /// <summary>The room's properties, as set at its creation.</summary>
-    public Hashtable CustomProperties { get; }
+    public PropertyTable CustomProperties { get; }
     /// <summary>Players in join order, the local one included.</summary>
     public IReadOnlyList<Player> Players => system.PlayersInOrder();
     public Player? GetPlayer(int actorNumber) => system.GetPlayer(actorNumber);

@@ -98,6 +98,29 @@ public class CharacterControllerTests
         }
     }
 
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(60f, false)]
+    public void Walks_up_a_slope_within_its_limit_and_not_a_steeper_one(float degrees, bool climbs)
+    {
+        using var s = Floor();
+        // A long slab tilted about Z, its lower edge buried in the floor at x = 2.
+        float len = 8f;
+        float rad = degrees * Mathf.Deg2Rad;
+        var centre = new Vector3(2f + MathF.Cos(rad) * len / 2f, MathF.Sin(rad) * len / 2f - 0.3f, 0);
+        s.Box("ramp", centre, new Vector3(len, 0.5f, 6), Mathf.Euler(0, 0, degrees));
+        var cc = s.Character("p", new Vector3(0, 0.05f, 0));
+        for (int i = 0; i < 40; i++) cc.Move(new Vector3(0.1f, 0, 0) + Gravity);
+
+        var p = cc.transform.position;
+        if (climbs)
+        {
+            Assert.True(p.Y > 0.6f, $"only reached {p}");
+            Assert.True(cc.isGrounded);
+        }
+        else Assert.True(p.Y < 0.4f, $"climbed to {p}");
+    }
+
     [Fact]
     public void A_ray_hits_the_character_and_says_which_object_it_is()
     {

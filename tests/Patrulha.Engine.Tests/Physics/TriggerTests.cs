@@ -83,6 +83,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_character_meets_a_volume_carried_by_a_car_body()
+    {
+        using var s = new PhysicsScene();
+        var log = new List<string>();
+        var car = new GameObject("car");
+        car.AddComponent<Rigidbody>().isKinematic = true;
+        car.AddComponent<ContactLog>().Sink = log;
+        s.Box("shell", Vector3.Zero, new Vector3(2, 1.5f, 4)).transform.SetParent(car.transform, false);
+        var door = s.Box("door", new Vector3(-1.6f, 0.75f, 0), new Vector3(1.2f, 1.5f, 2), trigger: true);
+        door.tag = "VTREnter";
+        door.transform.SetParent(car.transform, false);
+        door.AddComponent<ContactLog>().Sink = log;
+        car.transform.position = new Vector3(0, 0, 10);
+        var walker = s.Character("walker", new Vector3(-4, 0, 10));
+        walker.gameObject.AddComponent<ContactLog>().Sink = log;
+        s.Frames(1);
+
+        walker.Move(new Vector3(1.6f, 0, 0)); // into the door volume, short of the shell
+        s.Frames(1);
+
+        Assert.Equal(new[] { "door:Enter:walker", "car:Enter:walker", "walker:Enter:door" }, log);
+        Assert.True(walker.transform.position.X < -1f - 0.5f + 0.01f);
+    }
+
+    [Fact]
     public void Colliders_without_a_moving_body_never_touch_and_a_body_touches_a_trigger_only()
     {
         using var s = new PhysicsScene();
