@@ -18,6 +18,40 @@ public partial class GameController
     public int cashOnBank;
     public Text? cashOnBankInfoGamePlay;
 
+    // filled by the in-play HUD: a kill of the local player; reading gives the lifetime kills
+    public int KillsRegistered
+    {
+        get => killsRegistered_global;
+        set
+        {
+            killsRegistered_global = Saturating.Add(killsRegistered_global, value);
+            PlayerPrefs.SetInt("KILLS_REGISTERED_GLOBAL", killsRegistered_global);
+        }
+    }
+
+    // filled by the in-play HUD: a death of the local player; reading gives the lifetime deaths
+    public int DeathsRegistered
+    {
+        get => deathsRegistered_global;
+        set
+        {
+            deathsRegistered_global = Saturating.Add(deathsRegistered_global, value);
+            PlayerPrefs.SetInt("DEATHS_REGISTERED_GLOBAL", deathsRegistered_global);
+        }
+    }
+
+    // filled by the in-play HUD: assigning adds to the balance, which stays between 0 and the top
+    public int CashOnBank
+    {
+        get => cashOnBank;
+        set
+        {
+            cashOnBank = Saturating.Balance(cashOnBank, value);
+            if (cashOnBankInfoGamePlay) cashOnBankInfoGamePlay!.text = cashOnBank + ",00";
+            PlayerPrefs.SetInt("BANK_CASH", cashOnBank);
+        }
+    }
+
     // filled by the in-play HUD
     public void PopUpMessageGamePlay(string msg, Color cor) => Debug.Log(msg);
 

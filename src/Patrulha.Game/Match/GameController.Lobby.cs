@@ -251,6 +251,9 @@ public partial class GameController
         GetAvailableTeam();
     }
 
+    public override void OnCreateRoomFailed(short returnCode, string message)
+        => Debug.Log("Falhou ao criar a sala: Erro" + message);
+
     public override void OnJoinRoomFailed(short returnCode, string message)
     {
         Debug.Log("Falhou ao entrar na sala: Erro" + message);
