@@ -46,6 +46,7 @@ public class MatchRoadScenarios
         foreach (var seat in new[] { ana, beto })
         {
             seat.Driver.ExpectActive("Menu/MainPanel", false);
+            seat.Driver.ExpectActive(Seat.Sides.TrimEnd('/'), false);
             Assert.Equal(2, seat.Named("Player(Clone)").Count);
             Assert.Single(seat.Named("VTR_Car(Clone)"));
             Assert.Single(seat.Named("Common_Car(Clone)"));
@@ -66,7 +67,7 @@ public class MatchRoadScenarios
         // Ana leaves: she is back at the start screen, and Beto's device drops her objects and tells him.
         ana.On(() => { ana.Controller.ReiniciandoGame(); return 0; });
         table.RunSeconds(0.5f);
-        ana.Driver.ExpectActive("Menu/TelaInicial", true);
+        ana.Driver.ExpectActive("Menu/MainPanel/TelaInicial", true);
         ana.Driver.ExpectActive("Menu/MainPanel", true);
         Assert.False(ana.On(() => Network.IsConnected));
         beto.Driver.WaitUntilText("AvisoEntradaSaida/Aviso/Info", "Ana saiu do jogo");

@@ -41,20 +41,20 @@ public static class MenuSceneBuilder
         gc.versionInfo = Label(main, "VersionInfo", "V", 18).Place(Ui.BottomRight, new Vector2(-12, 8), new Vector2(200, 28));
         gc.versionInfo.alignment = TextAnchor.LowerRight;
 
-        gc.TelaInicial = BuildStart(canvas, gc);
-        gc.TelaNome = BuildName(canvas, gc);
-        gc.TelaTeamSelection = BuildTeamSelection(canvas, gc);
-        gc.TelaConfig = BuildSettings(canvas, gc, music, sfx);
+        gc.TelaInicial = BuildStart(main, gc);
+        gc.TelaNome = BuildName(main, gc);
+        gc.TelaTeamSelection = BuildTeamSelection(main, gc);
+        gc.TelaConfig = BuildSettings(main, gc, music, sfx);
+        gc.TelaGameMode = BuildGameModes(main, gc);
+        gc.TelaLobby = BuildLobby(main, gc);
+        gc.TelaViaturas = Placeholder(main, gc, "TelaViaturas", "GARAGEM");
+        gc.TelaArmas = Placeholder(main, gc, "TelaArmas", "ARMAS");
+        gc.TelaAcessorios = Placeholder(main, gc, "TelaAcessorios", "ACESSÓRIOS");
+        gc.TelaAds = BuildUnlockPrompt(main);
+        gc.TelaConquistas = Placeholder(main, gc, "TelaConquistas", "CONQUISTAS");
+        gc.TelaLoja = Placeholder(main, gc, "TelaLoja", "LOJA");
+        Placeholder(main, gc, "TelaRanking", "RANKING");
         gc.TelaSkins = Placeholder(canvas, gc, "TelaSkins", "GUARDA-ROUPA", withPlay: true);
-        gc.TelaGameMode = BuildGameModes(canvas, gc);
-        gc.TelaLobby = BuildLobby(canvas, gc);
-        gc.TelaViaturas = Placeholder(canvas, gc, "TelaViaturas", "GARAGEM");
-        gc.TelaArmas = Placeholder(canvas, gc, "TelaArmas", "ARMAS");
-        gc.TelaAcessorios = Placeholder(canvas, gc, "TelaAcessorios", "ACESSÓRIOS");
-        gc.TelaAds = BuildUnlockPrompt(canvas);
-        gc.TelaConquistas = Placeholder(canvas, gc, "TelaConquistas", "CONQUISTAS");
-        gc.TelaLoja = Placeholder(canvas, gc, "TelaLoja", "LOJA");
-        Placeholder(canvas, gc, "TelaRanking", "RANKING");
 
         gc.configPanel = BuildPlayConfig(gc);
         gc.popUpPlayerEnterExit = BuildEnterExitNotice();
@@ -101,16 +101,16 @@ public static class MenuSceneBuilder
 
     // ---- screens ----
 
-    private static GameObject Screen(Canvas canvas, string name)
+    private static GameObject Screen(Component parent, string name)
     {
-        var panel = Ui.Panel(canvas, name, ScreenColor).Region(0.1f, 0.08f, 0.9f, 0.92f);
+        var panel = Ui.Panel(parent, name, ScreenColor).Region(0.1f, 0.08f, 0.9f, 0.92f);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
 
-    private static GameObject BuildStart(Canvas canvas, GameController gc)
+    private static GameObject BuildStart(Component parent, GameController gc)
     {
-        var s = Screen(canvas, "TelaInicial");
+        var s = Screen(parent, "TelaInicial");
         Title(s, "PATRULHA");
         Btn(s, "Jogar", "JOGAR", 0, 150, gc, nameof(GameController.CheckProfileIsCreated));
         Btn(s, "Configuracoes", "CONFIGURAÇÕES", 0, 90, gc, nameof(GameController.PanelController), 3);
@@ -132,9 +132,9 @@ public static class MenuSceneBuilder
         return s;
     }
 
-    private static GameObject BuildName(Canvas canvas, GameController gc)
+    private static GameObject BuildName(Component parent, GameController gc)
     {
-        var s = Screen(canvas, "TelaNome");
+        var s = Screen(parent, "TelaNome");
         Title(s, "DIGITE SEU NOME");
         gc.userNameReceiver = Ui.InputField(s.transform, "UserName", "Seu nome", NickName.MaxLength, ContentType.Alphanumeric)
             .Place(0, 40, 420, 56);
@@ -142,9 +142,9 @@ public static class MenuSceneBuilder
         return s;
     }
 
-    private static GameObject BuildSettings(Canvas canvas, GameController gc, AudioVolumeController music, SFXController sfx)
+    private static GameObject BuildSettings(Component parent, GameController gc, AudioVolumeController music, SFXController sfx)
     {
-        var s = Screen(canvas, "TelaConfig");
+        var s = Screen(parent, "TelaConfig");
         Title(s, "CONFIGURAÇÕES");
         gc.musicVolume = SliderRow(s, "MusicVolume", "Música", 170, 0f, 1f, StoredSettings.DefaultMusicVolume, gc, nameof(GameController.UpdateMusicVolume));
         gc.musicVolume.onValueChanged.AddPersistentListener(music, nameof(AudioVolumeController.UpdateValue));
@@ -170,9 +170,9 @@ public static class MenuSceneBuilder
         return s;
     }
 
-    private static GameObject BuildGameModes(Canvas canvas, GameController gc)
+    private static GameObject BuildGameModes(Component parent, GameController gc)
     {
-        var s = Screen(canvas, "TelaGameMode");
+        var s = Screen(parent, "TelaGameMode");
         Title(s, "MODO DE JOGO");
         for (int i = 0; i < GameModes.Length; i++)
         {
@@ -183,9 +183,9 @@ public static class MenuSceneBuilder
         return s;
     }
 
-    private static GameObject BuildLobby(Canvas canvas, GameController gc)
+    private static GameObject BuildLobby(Component parent, GameController gc)
     {
-        var lobby = Screen(canvas, "TelaLobby");
+        var lobby = Screen(parent, "TelaLobby");
         gc.qtdAllPlayersConnected = Label(lobby, "JogadoresOnline", "", 20).Place(Ui.TopRight, new Vector2(-16, -12), new Vector2(320, 30));
 
         // Room list.
@@ -250,9 +250,9 @@ public static class MenuSceneBuilder
         return entry.gameObject;
     }
 
-    private static GameObject BuildTeamSelection(Canvas canvas, GameController gc)
+    private static GameObject BuildTeamSelection(Component parent, GameController gc)
     {
-        var s = Screen(canvas, "TelaTeamSelection");
+        var s = Screen(parent, "TelaTeamSelection");
         SideButton(s, "Policia", "POLÍCIA", -180, gc, TeamName.Policia, new Color(0.2f, 0.35f, 0.9f));
         SideButton(s, "Ladrao", "LADRÃO", 180, gc, TeamName.Ladrao, new Color(0.85f, 0.25f, 0.2f));
         gc.playersCountRoom =
@@ -276,9 +276,9 @@ public static class MenuSceneBuilder
         closed.gameObject.SetActive(false);
     }
 
-    private static GameObject BuildUnlockPrompt(Canvas canvas)
+    private static GameObject BuildUnlockPrompt(Component parent)
     {
-        var s = Screen(canvas, "TelaAds");
+        var s = Screen(parent, "TelaAds");
         Ui.Button(s.transform, "Confirmar", "CONFIRMAR").Place(110, -60, 200, 50);
         Ui.Button(s.transform, "Cancelar", "CANCELAR").Place(-110, -60, 200, 50);
         Title(s, "DESBLOQUEAR ITEM");
@@ -286,9 +286,9 @@ public static class MenuSceneBuilder
     }
 
     /// <summary>A screen that a later part of the game fills: child "Conteudo" is where its controls go.</summary>
-    private static GameObject Placeholder(Canvas canvas, GameController gc, string name, string title, bool withPlay = false)
+    private static GameObject Placeholder(Component parent, GameController gc, string name, string title, bool withPlay = false)
     {
-        var s = Screen(canvas, name);
+        var s = Screen(parent, name);
         Ui.Rect(s.transform, "Conteudo").Stretch(20, 80, 20, 80);
         Title(s, title);
         Btn(s, "Voltar", "VOLTAR", withPlay ? -120 : 0, -220, gc, nameof(GameController.PanelController), 100);
@@ -323,7 +323,7 @@ public static class MenuSceneBuilder
         return box.gameObject;
     }
 
-    private static GameObject BuildPopUp(Canvas canvas)
+    private static GameObject BuildPopUp(Component canvas)
     {
         var box = Ui.Panel(canvas, "PopUp", new Color(1, 1, 1, 0.97f)).Place(0, 0, 520, 200);
         Label(box, "Mensagem", "", 26).Place(0, 30, 480, 90);

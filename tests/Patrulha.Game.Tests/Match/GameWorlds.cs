@@ -145,27 +145,27 @@ public static class Road
     /// <summary>Name entry, wardrobe, connection: the client ends on the mode screen.</summary>
     public static void Connect(this GameWorlds g, Client c, string nick)
     {
-        c.Click("Menu/TelaInicial/Jogar");
-        c.Type("Menu/TelaNome/UserName", nick);
-        c.Click("Menu/TelaNome/Confirmar");
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");
+        c.Type("Menu/MainPanel/TelaNome/UserName", nick);
+        c.Click("Menu/MainPanel/TelaNome/Confirmar");
         c.Click("Menu/TelaSkins/Jogar");
-        g.RunUntil(() => c.Shown("Menu/TelaGameMode"), what: nick + " at the mode screen");
+        g.RunUntil(() => c.Shown("Menu/MainPanel/TelaGameMode"), what: nick + " at the mode screen");
     }
 
     /// <summary>Picks a mode; the client ends on the room list, in the lobby.</summary>
     public static void Mode(this GameWorlds g, Client c, string mode)
     {
-        c.Click("Menu/TelaGameMode/Modo_" + (mode == Casual ? "CASUAL" : "RANQUEADO"));
+        c.Click("Menu/MainPanel/TelaGameMode/Modo_" + (mode == Casual ? "CASUAL" : "RANQUEADO"));
         g.RunUntil(() => c.On(() => Network.InLobby), what: "in the lobby");
     }
 
     public static void CreateRoom(this GameWorlds g, Client c, string label, string password = "", int perSide = 2)
     {
-        c.Click("Menu/TelaLobby/RoomList/CriarSala");
-        if (label.Length > 0) c.Type("Menu/TelaLobby/CreateRoom/NomeSala", label);
-        if (password.Length > 0) c.Type("Menu/TelaLobby/CreateRoom/Senha", password);
+        c.Click("Menu/MainPanel/TelaLobby/RoomList/CriarSala");
+        if (label.Length > 0) c.Type("Menu/MainPanel/TelaLobby/CreateRoom/NomeSala", label);
+        if (password.Length > 0) c.Type("Menu/MainPanel/TelaLobby/CreateRoom/Senha", password);
         c.On(() => c.GC.MaxPlayerSelected = perSide);
-        c.Click("Menu/TelaLobby/CreateRoom/Criar");
+        c.Click("Menu/MainPanel/TelaLobby/CreateRoom/Criar");
         g.RunUntil(() => c.On(() => Network.InRoom), what: "room created");
     }
 

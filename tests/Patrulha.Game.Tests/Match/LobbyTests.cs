@@ -13,7 +13,7 @@ public class LobbyTests
         var c = g[0];
         c.On(() => { c.GC.playerName = "Ana"; c.GC.StartConection(); });
         Assert.Equal("CONECTANDO NO SERVIDOR.", c.Text("Menu/PopUp/Mensagem"));
-        g.RunUntil(() => c.Shown("Menu/TelaGameMode"));
+        g.RunUntil(() => c.Shown("Menu/MainPanel/TelaGameMode"));
         Assert.Equal("Ana", c.On(() => Network.NickName));
     }
 
@@ -76,7 +76,7 @@ public class LobbyTests
         g.Mode(b, Road.Casual);
         g.RunUntil(() => b.Entry("ZONA SUL") is not null && b.Entry("CENTRO") is not null);
 
-        b.Type("Menu/TelaLobby/RoomList/Busca", "zona");
+        b.Type("Menu/MainPanel/TelaLobby/RoomList/Busca", "zona");
         Assert.True(b.On(() => b.Entry("ZONA SUL")!.activeSelf));
         Assert.False(b.On(() => b.Entry("CENTRO")!.activeSelf));
         b.On(() => b.GC.SearchBox());
@@ -86,7 +86,7 @@ public class LobbyTests
         g.RunFrames(10);
         Assert.Null(b.Entry("NORTE"));
 
-        b.Type("Menu/TelaLobby/RoomList/Busca", "");
+        b.Type("Menu/MainPanel/TelaLobby/RoomList/Busca", "");
         Assert.True(b.On(() => b.Entry("CENTRO")!.activeSelf));
         Assert.False(b.On(() => b.GC.isSearching));
     }
@@ -105,11 +105,11 @@ public class LobbyTests
         Assert.False(b.On(() => Network.IsConnected));
         Assert.Empty(b.On(() => b.GC.roomFullList));
         Assert.Equal(0, b.On(() => b.GC.contentRoomList!.childCount));
-        Assert.True(b.Shown("Menu/TelaInicial"));
+        Assert.True(b.Shown("Menu/MainPanel/TelaInicial"));
 
-        b.Click("Menu/TelaInicial/Jogar");
+        b.Click("Menu/MainPanel/TelaInicial/Jogar");
         b.Click("Menu/TelaSkins/Jogar");
-        g.RunUntil(() => b.Shown("Menu/TelaGameMode"));
+        g.RunUntil(() => b.Shown("Menu/MainPanel/TelaGameMode"));
         g.Mode(b, Road.Casual);
         g.RunUntil(() => b.Entry("SALA") is not null);
         Assert.Equal(1, b.On(() => b.GC.contentRoomList!.childCount));
@@ -145,7 +145,7 @@ public class LobbyTests
         g.Mode(x, Road.Casual); g.CreateRoom(x, "casual");
         g.Mode(b, Road.Casual);
         g.RunUntil(() => b.Entry("CASUAL") is not null);
-        b.Click("Menu/TelaLobby/RoomList/Voltar");
+        b.Click("Menu/MainPanel/TelaLobby/RoomList/Voltar");
         g.Mode(b, Road.Ranked);
         g.RunUntil(() => b.Entry("RANQUEADA") is not null, what: "rooms of the new mode listed");
         Assert.Null(b.Entry("CASUAL"));
@@ -159,6 +159,6 @@ public class LobbyTests
         g.Connect(g[0], "Ana"); g.Connect(g[1], "Beto");
         g.RunFrames(60);
         g.Mode(g[0], Road.Casual);
-        Assert.EndsWith(" Jogadores Online", g[0].Text("Menu/TelaLobby/JogadoresOnline"));
+        Assert.EndsWith(" Jogadores Online", g[0].Text("Menu/MainPanel/TelaLobby/JogadoresOnline"));
     }
 }

@@ -13,14 +13,14 @@ public class MenuTests
     {
         using var g = new GameWorlds();
         var c = g[0];
-        c.Click("Menu/TelaInicial/Jogar");
-        Assert.True(c.Shown("Menu/TelaNome"));
-        c.Click("Menu/TelaNome/Confirmar");
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");
+        Assert.True(c.Shown("Menu/MainPanel/TelaNome"));
+        c.Click("Menu/MainPanel/TelaNome/Confirmar");
         Assert.True(c.Shown("Menu/PopUp"));
         Assert.Equal("CAMPO OBRIGATÓRIO.", c.Text(PopUpText));
         Assert.Equal(new Color(1, 0, 0, 1), c.On(() => c.Find(PopUpText)!.GetComponent<Text>()!.color));
         Assert.False(c.On(() => PlayerPrefs.HasKey("PLAYERNAME2")));
-        Assert.True(c.Shown("Menu/TelaNome"));
+        Assert.True(c.Shown("Menu/MainPanel/TelaNome"));
     }
 
     [Fact]
@@ -28,9 +28,9 @@ public class MenuTests
     {
         using var g = new GameWorlds();
         var c = g[0];
-        c.Click("Menu/TelaInicial/Jogar");
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");
         c.On(() => c.GC.CheckUserNameFilled());
-        c.Type("Menu/TelaNome/UserName", "Zé");
+        c.Type("Menu/MainPanel/TelaNome/UserName", "Zé");
         g.RunSeconds(1.05f);
         Assert.Equal("", c.On(() => c.GC.userNameReceiver!.text));
     }
@@ -41,13 +41,13 @@ public class MenuTests
         using var g = new GameWorlds();
         var c = g[0];
         g.RunSeconds(0.3f);
-        c.Click("Menu/TelaInicial/Jogar");
-        c.Type("Menu/TelaNome/UserName", "Joao");
-        c.Click("Menu/TelaNome/Confirmar");
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");
+        c.Type("Menu/MainPanel/TelaNome/UserName", "Joao");
+        c.Click("Menu/MainPanel/TelaNome/Confirmar");
         Assert.Equal("Joao", c.On(() => PlayerPrefs.GetString("PLAYERNAME2")));
         Assert.Equal("Joao", c.On(() => Network.NickName));
         Assert.True(c.Shown("Menu/TelaSkins"));
-        Assert.False(c.Shown("Menu/TelaNome"));
+        Assert.False(c.Shown("Menu/MainPanel/TelaNome"));
         Assert.Equal(0.9f, c.On(() => PlayerPrefs.GetFloat("MUSIC_VOLUME")));
         Assert.Equal(2f, c.On(() => PlayerPrefs.GetFloat("SENS_MIRA")));
         Assert.True(c.Logged("SAVE EFFECT: 1"));
@@ -59,7 +59,7 @@ public class MenuTests
         using var g = new GameWorlds(1, beforeStart: _ => PlayerPrefs.SetString("PLAYERNAME2", "Maria"));
         var c = g[0];
         Assert.Equal("Maria", c.GC.playerName);
-        c.Click("Menu/TelaInicial/Jogar");
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");
         Assert.True(c.Shown("Menu/TelaSkins"));
     }
 
@@ -70,14 +70,14 @@ public class MenuTests
     {
         using var g = new GameWorlds(1, beforeStart: _ => PlayerPrefs.SetString("PLAYERNAME2", "Maria"));
         var c = g[0];
-        c.Click("Menu/TelaInicial/Configuracoes");
-        if (typed.Length > 0) c.Type("Menu/TelaConfig/NickName", typed);
-        c.Click("Menu/TelaConfig/SalvarNome");
+        c.Click("Menu/MainPanel/TelaInicial/Configuracoes");
+        if (typed.Length > 0) c.Type("Menu/MainPanel/TelaConfig/NickName", typed);
+        c.Click("Menu/MainPanel/TelaConfig/SalvarNome");
         Assert.Equal(message, c.Text(PopUpText));
         Assert.Equal(stored, c.On(() => PlayerPrefs.GetString("PLAYERNAME2")));
         Assert.Equal(stored, c.GC.playerName);
         Assert.Equal(stored, c.On(() => Network.NickName));
-        Assert.Equal(stored, c.Text("Menu/TelaConfig/NickName/Placeholder"));
+        Assert.Equal(stored, c.Text("Menu/MainPanel/TelaConfig/NickName/Placeholder"));
     }
 
     public static TheoryData<int> Screens => new() { 0, 1, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 100, 101, 102, 103, 104, 105, 106, 107 };
@@ -139,8 +139,8 @@ public class MenuTests
         using var g = new GameWorlds();
         var c = g[0];
         c.On(() => { c.GC.GameModeSelected = mode; c.GC.PanelController(7); });
-        Assert.Equal(offered, c.Shown("Menu/TelaLobby/CreateRoom/Senha"));
-        Assert.Equal(!offered, c.Shown("Menu/TelaLobby/CreateRoom/InfoSenha"));
+        Assert.Equal(offered, c.Shown("Menu/MainPanel/TelaLobby/CreateRoom/Senha"));
+        Assert.Equal(!offered, c.Shown("Menu/MainPanel/TelaLobby/CreateRoom/InfoSenha"));
         Assert.True(c.Logged(mode));
     }
 
@@ -175,7 +175,7 @@ public class MenuTests
     public void Quit_asks_the_application_to_quit()
     {
         using var g = new GameWorlds();
-        g[0].Click("Menu/TelaInicial/Sair");
+        g[0].Click("Menu/MainPanel/TelaInicial/Sair");
         Assert.True(g[0].On(() => Application.isQuitting));
     }
 }

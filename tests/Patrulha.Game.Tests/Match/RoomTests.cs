@@ -6,7 +6,7 @@ namespace Patrulha.Game.Tests.Match;
 
 public class RoomTests
 {
-    private const string Prompt = "Menu/TelaLobby/Password/";
+    private const string Prompt = "Menu/MainPanel/TelaLobby/Password/";
 
     [Theory]
     [InlineData("zona sul", "Ana", "ZONA SUL")]
@@ -32,12 +32,12 @@ public class RoomTests
         var c = g[0];
         g.Connect(c, "Ana");
         g.Mode(c, Road.Casual);
-        c.Click("Menu/TelaLobby/RoomList/CriarSala");
+        c.Click("Menu/MainPanel/TelaLobby/RoomList/CriarSala");
         c.On(() => c.GC.maxPlayerSelected = perSide);
-        c.Click("Menu/TelaLobby/CreateRoom/Criar");
+        c.Click("Menu/MainPanel/TelaLobby/CreateRoom/Criar");
         g.RunUntil(() => c.On(() => Network.InRoom));
         Assert.Equal(maxPlayers, c.On(() => Network.CurrentRoom!.MaxPlayers));
-        if (perSide > 5) Assert.Equal(shown, c.Text("Menu/TelaLobby/CreateRoom/Tamanho/MaxPlayers"));
+        if (perSide > 5) Assert.Equal(shown, c.Text("Menu/MainPanel/TelaLobby/CreateRoom/Tamanho/MaxPlayers"));
     }
 
     [Fact]
@@ -46,10 +46,10 @@ public class RoomTests
         using var g = new GameWorlds();
         var c = g[0];
         c.On(() => c.GC.PanelController(7));
-        for (int i = 0; i < 6; i++) c.Click("Menu/TelaLobby/CreateRoom/Tamanho/Mais");
-        Assert.Equal("10", c.Text("Menu/TelaLobby/CreateRoom/Tamanho/MaxPlayers"));
-        for (int i = 0; i < 9; i++) c.Click("Menu/TelaLobby/CreateRoom/Tamanho/Menos");
-        Assert.Equal("2", c.Text("Menu/TelaLobby/CreateRoom/Tamanho/MaxPlayers"));
+        for (int i = 0; i < 6; i++) c.Click("Menu/MainPanel/TelaLobby/CreateRoom/Tamanho/Mais");
+        Assert.Equal("10", c.Text("Menu/MainPanel/TelaLobby/CreateRoom/Tamanho/MaxPlayers"));
+        for (int i = 0; i < 9; i++) c.Click("Menu/MainPanel/TelaLobby/CreateRoom/Tamanho/Menos");
+        Assert.Equal("2", c.Text("Menu/MainPanel/TelaLobby/CreateRoom/Tamanho/MaxPlayers"));
         Assert.Equal(1f, c.GC.maxPlayerSelected);
     }
 
@@ -60,15 +60,15 @@ public class RoomTests
         var c = g[0];
         g.Connect(c, "Ana");
         g.Mode(c, Road.Casual);
-        c.Click("Menu/TelaLobby/RoomList/CriarSala");
-        c.Type("Menu/TelaLobby/CreateRoom/Senha", "1234");
+        c.Click("Menu/MainPanel/TelaLobby/RoomList/CriarSala");
+        c.Type("Menu/MainPanel/TelaLobby/CreateRoom/Senha", "1234");
         Assert.Equal("****", c.On(() => c.GC.passwordField!.displayText));
-        c.Click("Menu/TelaLobby/CreateRoom/Voltar");
-        c.Click("Menu/TelaLobby/RoomList/Voltar");
+        c.Click("Menu/MainPanel/TelaLobby/CreateRoom/Voltar");
+        c.Click("Menu/MainPanel/TelaLobby/RoomList/Voltar");
         g.Mode(c, Road.Ranked);
-        c.Click("Menu/TelaLobby/RoomList/CriarSala");
-        Assert.False(c.Shown("Menu/TelaLobby/CreateRoom/Senha"));
-        c.Click("Menu/TelaLobby/CreateRoom/Criar");
+        c.Click("Menu/MainPanel/TelaLobby/RoomList/CriarSala");
+        Assert.False(c.Shown("Menu/MainPanel/TelaLobby/CreateRoom/Senha"));
+        c.Click("Menu/MainPanel/TelaLobby/CreateRoom/Criar");
         g.RunUntil(() => c.On(() => Network.InRoom));
         Assert.True(c.On(() => Network.CurrentRoom!.HasPassword));
         Assert.Equal("", c.On(() => c.GC.passwordField!.text));
@@ -86,8 +86,8 @@ public class RoomTests
         g.RunUntil(() => b.Entry("FECHADA") is not null);
         b.ClickEntry("FECHADA");
         Assert.True(b.Shown(Prompt.TrimEnd('/')));
-        Assert.False(b.Shown("Menu/TelaLobby/RoomList"));
-        Assert.True(b.Shown("Menu/TelaLobby"));
+        Assert.False(b.Shown("Menu/MainPanel/TelaLobby/RoomList"));
+        Assert.True(b.Shown("Menu/MainPanel/TelaLobby"));
         Assert.Equal("FECHADA", b.Text(Prompt + "Sala"));
 
         b.Type(Prompt + "Senha", "errada");
@@ -103,7 +103,7 @@ public class RoomTests
         b.Type(Prompt + "Senha", "segredo");
         b.Click(Prompt + "Entrar");
         g.RunUntil(() => b.On(() => Network.InRoom), what: "joined with the right password");
-        Assert.True(b.Shown("Menu/TelaTeamSelection"));
+        Assert.True(b.Shown("Menu/MainPanel/TelaTeamSelection"));
         Assert.Equal("", b.GC.tempRoomName);
     }
 
@@ -119,7 +119,7 @@ public class RoomTests
         b.ClickEntry("FECHADA");
         b.Type(Prompt + "Senha", "meio digitada");
         b.Click(Prompt + "Cancelar");
-        Assert.True(b.Shown("Menu/TelaLobby/RoomList"));
+        Assert.True(b.Shown("Menu/MainPanel/TelaLobby/RoomList"));
         Assert.False(b.Shown(Prompt.TrimEnd('/')));
         Assert.Equal("", b.GC.tempRoomName);
         Assert.Equal("", b.Text(Prompt + "Senha/Mensagem"));
@@ -141,7 +141,7 @@ public class RoomTests
         g.RunUntil(() => x.On(() => Network.InRoom));
         b.ClickEntry("DUPLA");                                 // its entry stayed after the room filled
         g.RunUntil(() => b.Logged("Falhou ao entrar na sala: Erro"), what: "failure logged");
-        Assert.True(b.Shown("Menu/TelaLobby/RoomList"));
+        Assert.True(b.Shown("Menu/MainPanel/TelaLobby/RoomList"));
         Assert.False(b.On(() => Network.InRoom));
     }
 

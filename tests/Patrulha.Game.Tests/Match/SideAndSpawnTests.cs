@@ -7,7 +7,7 @@ namespace Patrulha.Game.Tests.Match;
 
 public class SideAndSpawnTests
 {
-    private const string Sides = "Menu/TelaTeamSelection/";
+    private const string Sides = "Menu/MainPanel/TelaTeamSelection/";
 
     private static bool Open(Client c, string side) => c.On(() => c.Find(Sides + side)!.GetComponent<Button>()!.interactable);
     private static bool Marked(Client c, string side) => c.Shown(Sides + side + "/Lotado");

@@ -62,11 +62,11 @@ public class SoundTests
         var c = g[0];
         var (_, fx, music) = Sources(c);
         g.RunSeconds(0.3f);
-        c.Click("Menu/TelaInicial/Configuracoes");
-        c.On(() => c.Find("Menu/TelaConfig/EffectVolume")!.GetComponent<Slider>()!.value = 0f);
+        c.Click("Menu/MainPanel/TelaInicial/Configuracoes");
+        c.On(() => c.Find("Menu/MainPanel/TelaConfig/EffectVolume")!.GetComponent<Slider>()!.value = 0f);
         Assert.Equal(0f, c.On(() => fx.volume));
         Assert.Equal(0.9f, c.On(() => music.volume));
-        c.On(() => c.Find("Menu/TelaConfig/MusicVolume")!.GetComponent<Slider>()!.value = 0.4f);
+        c.On(() => c.Find("Menu/MainPanel/TelaConfig/MusicVolume")!.GetComponent<Slider>()!.value = 0.4f);
         Assert.Equal(0.4f, c.On(() => music.volume));
     }
 

@@ -6,7 +6,7 @@ namespace Patrulha.Game.Tests.Match;
 
 public class StartupTests
 {
-    private const string Config = "Menu/TelaConfig/";
+    private const string Config = "Menu/MainPanel/TelaConfig/";
 
     [Fact]
     public void First_start_gives_the_defaults()
@@ -21,7 +21,7 @@ public class StartupTests
         Assert.Equal("", gc.playerName);
         Assert.Equal(2f, gc.maxPlayerSelected);
         Assert.Equal("V" + GameBootstrap.Version, c.Text("Menu/MainPanel/VersionInfo"));
-        Assert.Equal("0", c.Text("Menu/TelaInicial/Estatisticas/Kills"));
+        Assert.Equal("0", c.Text("Menu/MainPanel/TelaInicial/Estatisticas/Kills"));
         Assert.Equal(0, c.On(() => PlayerPrefs.GetInt("DIR_TYPE", -1)));
         Assert.True(c.On(() => c.Find(Config + "Direcao/Botoes")!.GetComponent<Toggle>()!.isOn));
         Assert.Same(gc, c.On(() => GameController.Instance));
@@ -77,7 +77,7 @@ public class StartupTests
         using var g = new GameWorlds();
         g.RunSeconds(0.3f);
         var c = g[0];
-        c.Click("Menu/TelaInicial/Configuracoes");
+        c.Click("Menu/MainPanel/TelaInicial/Configuracoes");
         c.On(() => c.Find(Config + "MusicVolume")!.GetComponent<Slider>()!.value = 0f);
         c.On(() => c.Find(Config + "SensMira")!.GetComponent<Slider>()!.value = 4f);
         Assert.Equal(0f, c.On(() => PlayerPrefs.GetFloat("MUSIC_VOLUME", -1f)));
@@ -103,7 +103,7 @@ public class StartupTests
         });
         var c = g[0];
         Assert.Equal(shown, c.GC.killsRegistered_global);
-        Assert.Equal(shown.ToString(), c.Text("Menu/TelaInicial/Estatisticas/Kills"));
+        Assert.Equal(shown.ToString(), c.Text("Menu/MainPanel/TelaInicial/Estatisticas/Kills"));
         if (ranked > lifetime) Assert.Equal(ranked, c.On(() => PlayerPrefs.GetInt("KILLS_REGISTERED_GLOBAL")));
     }
 
@@ -130,9 +130,9 @@ public class StartupTests
         using var g = new GameWorlds(1, beforeStart: _ => PlayerPrefs.SetString("PATENTE_NAME", "Cabo"),
             afterBuild: gc => gc.spriteApplyPatente = [Badge("Soldado 01"), Badge("Cabo 04"), Badge("Cabo 05"), Badge("Sargento 07"), Badge("Cabo X")]);
         var c = g[0];
-        Assert.Equal("Level 05", c.Text("Menu/TelaInicial/Estatisticas/Patente/Level"));
+        Assert.Equal("Level 05", c.Text("Menu/MainPanel/TelaInicial/Estatisticas/Patente/Level"));
         Assert.Equal(5, c.On(() => PlayerPrefs.GetInt("PATENTE_LEVEL")));
-        Assert.Equal("Cabo X", c.On(() => c.Find("Menu/TelaInicial/Estatisticas/Patente")!.GetComponent<Image>()!.sprite!.name));
+        Assert.Equal("Cabo X", c.On(() => c.Find("Menu/MainPanel/TelaInicial/Estatisticas/Patente")!.GetComponent<Image>()!.sprite!.name));
     }
 
     [Theory]
@@ -156,7 +156,7 @@ public class StartupTests
     {
         using var g = new GameWorlds();
         var c = g[0];
-        c.Click("Menu/TelaInicial/Configuracoes");
+        c.Click("Menu/MainPanel/TelaInicial/Configuracoes");
         c.Click(Config + "Direcao/Inclinacao");
         Assert.Equal(2, c.On(() => PlayerPrefs.GetInt("DIR_TYPE")));
         Assert.Equal(2, c.GC.SteeringMode);
@@ -185,8 +185,8 @@ public class StartupTests
     {
         using var g = new GameWorlds();
         var c = g[0];
-        c.Click("Menu/TelaInicial/Jogar");
-        c.Type("Menu/TelaNome/UserName", typed);
-        Assert.Equal(kept, c.On(() => c.Find("Menu/TelaNome/UserName")!.GetComponent<InputField>()!.text));
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");
+        c.Type("Menu/MainPanel/TelaNome/UserName", typed);
+        Assert.Equal(kept, c.On(() => c.Find("Menu/MainPanel/TelaNome/UserName")!.GetComponent<InputField>()!.text));
     }
 }

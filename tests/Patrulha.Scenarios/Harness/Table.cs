@@ -77,9 +77,9 @@ public sealed class Table : IDisposable
 /// <summary>One player at the table: their world and the driver that clicks and types for them.</summary>
 public sealed class Seat
 {
-    public const string Lobby = "Menu/TelaLobby/";
+    public const string Lobby = "Menu/MainPanel/TelaLobby/";
     public const string RoomList = Lobby + "RoomList/";
-    public const string Sides = "Menu/TelaTeamSelection/";
+    public const string Sides = "Menu/MainPanel/TelaTeamSelection/";
 
     public Table Table { get; }
     public string Nick { get; }
@@ -103,18 +103,18 @@ public sealed class Seat
     /// <summary>From the start screen: the name screen, the wardrobe, then the connection; ends at the mode screen.</summary>
     public void EnterName()
     {
-        Driver.Click("Menu/TelaInicial/Jogar");
-        Driver.ExpectActive("Menu/TelaNome", true);
-        Driver.Type("Menu/TelaNome/UserName", Nick);
-        Driver.Click("Menu/TelaNome/Confirmar");
+        Driver.Click("Menu/MainPanel/TelaInicial/Jogar");
+        Driver.ExpectActive("Menu/MainPanel/TelaNome", true);
+        Driver.Type("Menu/MainPanel/TelaNome/UserName", Nick);
+        Driver.Click("Menu/MainPanel/TelaNome/Confirmar");
         Driver.ExpectActive("Menu/TelaSkins", true);
         Driver.Click("Menu/TelaSkins/Jogar");
-        Driver.WaitUntilActive("Menu/TelaGameMode", true);
+        Driver.WaitUntilActive("Menu/MainPanel/TelaGameMode", true);
     }
 
     public void ChooseMode(string label)
     {
-        Driver.Click("Menu/TelaGameMode/Modo_" + label);
+        Driver.Click("Menu/MainPanel/TelaGameMode/Modo_" + label);
         Driver.ExpectActive(RoomList.TrimEnd('/'), true);
     }
 
