@@ -15,10 +15,16 @@ public static class GameScene
 
     public static void Register(World world) => world.Scenes.Register(Index, Name, Build);
 
+    /// <summary>The areas built after the menu, in this order, each wiring itself into the controller.</summary>
+    private static readonly Action<GameController>[] Areas =
+    [
+        SpawnPoints,
+    ];
+
     private static void Build()
     {
         var gc = MenuSceneBuilder.Build();
-        SpawnPoints(gc);
+        foreach (var area in Areas) area(gc);
     }
 
     /// <summary>The two spawn groups, far apart, four points each; the city may move them.</summary>

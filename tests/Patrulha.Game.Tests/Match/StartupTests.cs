@@ -190,3 +190,22 @@ public class StartupTests
         Assert.Equal(kept, c.On(() => c.Find("Menu/MainPanel/TelaNome/UserName")!.GetComponent<InputField>()!.text));
     }
 }
+
+public class SteeringDuringPlayTests
+{
+    [Fact]
+    public void During_a_match_the_steering_mode_is_stored_and_the_toggles_stay_as_the_player_set_them()
+    {
+        using var g = new GameWorlds();
+        var c = g[0];
+        c.On(() =>
+        {
+            c.GC.myPlayer = new GameObject("Jogador");
+            c.GC.ConfigPanelSteerOpt(1);
+        });
+        Assert.Equal(1, c.On(() => PlayerPrefs.GetInt("DIR_TYPE")));
+        Assert.Equal(1, c.GC.SteeringMode);
+        Assert.True(c.On(() => c.Find("Menu/MainPanel/TelaConfig/Direcao/Botoes")!.GetComponent<Toggle>()!.isOn));
+        Assert.False(c.On(() => c.Find("Menu/MainPanel/TelaConfig/Direcao/Volante")!.GetComponent<Toggle>()!.isOn));
+    }
+}
