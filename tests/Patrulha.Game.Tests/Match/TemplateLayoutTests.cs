@@ -79,6 +79,9 @@ public class TemplateLayoutTests
         Assert.Equal("VTRPrisioner", world.Templates.Get("VTR_Car")!.transform.GetChild(8).gameObject.tag);
         Assert.Equal("VTREnter", world.Templates.Get("Common_Car")!.transform.GetChild(6).gameObject.tag);
         Assert.NotNull(world.Templates.Get("Player")!.transform.GetChild(0).GetComponent<CharacterController>());
+        var tag = world.Templates.Get("Player")!.transform.GetChild(0).GetChild(4).gameObject;
+        Assert.Equal("Nome", tag.GetComponentInChildren<Text>(true)!.gameObject.name);
+        Assert.NotNull(tag.transform.GetChild(0).GetChild(0).GetComponent<Image>());
         foreach (var name in world.Templates.Names)
             Assert.True(world.Templates.Get(name)!.GetComponent<NetworkView>() is not null, name + " has no view on its root");
     }

@@ -18,7 +18,7 @@ namespace Patrulha.Game.Content.Templates;
 ///       0 Weapons
 ///       1 HandWeapons
 ///     3 Appearance            the appearance component (two levels below the root) and its item pools
-///     4 NameTag               label first; child 0 / child 0 the marker
+///     4 NameTag               world-space canvas: child 0 / child 0 the marker, then the name label
 /// </code>
 /// </summary>
 public static class PlayerTemplate
@@ -67,10 +67,15 @@ public static class PlayerTemplate
 
         Child(character, "Appearance");
 
-        var tag = Child(character, "NameTag");
+        // A small world-space canvas over the head: the marker first (child 0 / child 0), then the name label.
+        var tag = Ui.WorldCanvas("NameTag", new Vector2(240f, 60f), 0.01f, character.transform);
         tag.transform.localPosition = new Vector3(0f, 2.2f, 0f);
-        var markerHolder = Child(tag, "Marcador");
-        Child(markerHolder, "Icone");
+        var markerHolder = Ui.Rect(tag, "Marcador").Place(Ui.Top, new Vector2(0f, 0f), new Vector2(24f, 24f));
+        Ui.Image(markerHolder, "Icone", Color.white).Stretch().raycastTarget = false;
+        var label = Ui.Text(tag, "Nome", "", 28);
+        label.rectTransform.Stretch(0f, 0f, 0f, 24f);
+        label.color = Color.white;
+        label.raycastTarget = false;
 
         character.SetActive(false);
         return root;
