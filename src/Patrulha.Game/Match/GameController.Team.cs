@@ -112,7 +112,11 @@ public partial class GameController
         UpdatePlayerList();
     }
 
-    /// <summary>Frees the leaver's seats and cage places in every car; the car seat fills it in.</summary>
+    /// <summary>
+    /// Filled in with the car seat: for every registered car, free the leaver's seat; when the car is the leaver's own
+    /// police car and the local player sits in one of its seats or cage places, take the local player out with
+    /// "Dono do Carro Saiu..."; then free the leaver's cage place in every car. A car that is gone is skipped with a log line.
+    /// </summary>
     partial void FreePlacesOf(string leaver);
 
     private void ShowEnterExitNotice(string text, int icon)
