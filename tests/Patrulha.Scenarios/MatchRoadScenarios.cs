@@ -59,8 +59,8 @@ public class MatchRoadScenarios
         var betoAt = beto.On(() => beto.MyPlayer!.transform.position);
         Assert.True(Vector3.Distance(anaAt, policeSpawn) < Vector3.Distance(anaAt, thievesSpawn));
         Assert.True(Vector3.Distance(betoAt, thievesSpawn) < Vector3.Distance(betoAt, policeSpawn));
-        Assert.Equal(anaAt + GameController.CarOffset, ana.On(() => ana.Named("VTR_Car(Clone)")[0].transform.position));
-        Assert.Equal(betoAt + GameController.CarOffset, beto.On(() => beto.Named("Common_Car(Clone)")[0].transform.position));
+        AssertBeside(anaAt, ana.On(() => ana.Named("VTR_Car(Clone)")[0].transform.position));
+        AssertBeside(betoAt, beto.On(() => beto.Named("Common_Car(Clone)")[0].transform.position));
         // What each device shows of the other follows the owner's place.
         Assert.Contains(beto.Named("Player(Clone)"), p => Vector3.Distance(beto.On(() => p.transform.position), anaAt) < 0.01f);
 
@@ -73,6 +73,15 @@ public class MatchRoadScenarios
         beto.Driver.WaitUntilText("AvisoEntradaSaida/Aviso/Info", "Ana saiu do jogo");
         Assert.Single(beto.Named("Player(Clone)"));
         Assert.Empty(beto.Named("VTR_Car(Clone)"));
+    }
+
+    /// <summary>The car stands at the spawn offset from its owner, on the ground.</summary>
+    private static void AssertBeside(Vector3 player, Vector3 car)
+    {
+        var d = car - player;
+        Assert.InRange(d.X, GameController.CarOffset.X - 0.1f, GameController.CarOffset.X + 0.1f);
+        Assert.InRange(d.Z, GameController.CarOffset.Z - 0.1f, GameController.CarOffset.Z + 0.1f);
+        Assert.InRange(car.Y, -0.5f, 1.01f);
     }
 
     [Fact]

@@ -27,9 +27,13 @@ public static class GameScene
         foreach (var area in Areas) area(gc);
     }
 
-    /// <summary>The two spawn groups, far apart, four points each; the city may move them.</summary>
+    /// <summary>The two spawn groups, far apart, four points each, on flat ground; the city may move them and bring its own ground.</summary>
     private static void SpawnPoints(GameController gc)
     {
+        var ground = new GameObject("Chao");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+
         gc.spawnPositions = [Group("SpawnPolicia", new Vector3(0f, 0f, -60f), 0f), Group("SpawnLadrao", new Vector3(0f, 0f, 60f), 180f)];
         var map = new GameObject("Minimapa");
         map.SetActive(false);

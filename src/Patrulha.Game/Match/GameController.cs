@@ -1,5 +1,6 @@
 using Patrulha.Engine;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Platform.Vehicle;
 
 namespace Patrulha.Game.Match;
 
@@ -167,14 +168,11 @@ public partial class GameController : MultiplayerCallbacks
         PlayerPrefs.SetInt(StoredSettings.DirType, opt);
         if (opt is < 0 or > 2) return;
         SteeringMode = opt;
-        UseSteeringInput(opt);
+        CarSceneManager.SetInputMode((CarInputMode)opt);
         if (myPlayer || !toggleConfigPanel) return;
         var t = toggleConfigPanel!.transform;
         if (opt < t.childCount && t.GetChild(opt).GetComponent<Toggle>() is { } toggle) toggle.isOn = true;
     }
-
-    /// <summary>Tells the vehicle controls which on-screen steering input to use; the car kit fills it in.</summary>
-    partial void UseSteeringInput(int opt);
 
     /// <summary>Both volumes, shortly after start-up so the music and effect players have published themselves.</summary>
     public void ApplyDelaySettings()

@@ -119,7 +119,11 @@ public class SideAndSpawnTests
         g.RunSeconds(0.15f);
         var car = c.On(() => c.World.Find("VTR_Car(Clone)"));
         Assert.NotNull(car);
-        Assert.Equal(standing + GameController.CarOffset, c.On(() => car!.transform.position));
+        // Created at the offset from where the player stands, then settling on the ground.
+        var at = c.On(() => car!.transform.position);
+        var expected = standing + GameController.CarOffset;
+        Assert.Equal((expected.X, expected.Z), (at.X, at.Z));
+        Assert.InRange(at.Y, expected.Y - 0.1f, expected.Y);
         Assert.False(boxes[0].activeSelf);
         g.RunSeconds(1.0f);
         Assert.True(boxes[0].activeSelf);

@@ -149,6 +149,7 @@ public class StartupTests
         foreach (var name in new[] { "Botoes", "Volante", "Inclinacao" })
             Assert.Equal(name == toggleOn, c.On(() => c.Find(Config + "Direcao/" + name)!.GetComponent<Toggle>()!.isOn));
         Assert.Equal(toggleOn is null ? 0 : stored, c.GC.SteeringMode);
+        Assert.Equal(toggleOn is null ? 0 : stored, (int)c.On(() => Patrulha.Platform.Vehicle.CarSceneManager.inputMode));
     }
 
     [Fact]

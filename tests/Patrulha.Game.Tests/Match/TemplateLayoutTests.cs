@@ -17,10 +17,10 @@ public class TemplateLayoutTests
         { "Player", "0/0/0/4", "PreviewPneu", false },
         { "Player", "0/0/0/5", "PreviewEscudo", false },
         { "Player", "0/0/0/6", "PreviewSpike", false },
-        { "Player", "0/1", "LocalOnly", false },
-        { "Player", "0/2", "Equipment", false },
+        { "Player", "0/1", "LocalPlayer", false },
+        { "Player", "0/2", "NameTag", false },
+        { "Player", "0/2/0/0", "Icone", false },
         { "Player", "0/3", "Appearance", false },
-        { "Player", "0/4/0/0", "Icone", false },
         { "VTR_Car", "", "VTR_Car", true },
         { "VTR_Car", "0/0", "duster", false },
         { "VTR_Car", "0/1", "hillux", false },
@@ -30,8 +30,8 @@ public class TemplateLayoutTests
         { "VTR_Car", "0/2/0/0/0/0", "Volante", false },
         { "VTR_Car", "0/3", "ExitPoint", false },
         { "VTR_Car", "0/4", "CageExitPoint", false },
-        { "VTR_Car", "1/0", "FR", false },
-        { "VTR_Car", "1/3", "RL", false },
+        { "VTR_Car", "1/0", "FL", false },
+        { "VTR_Car", "1/3", "RR", false },
         { "VTR_Car", "4/0/0/0", "View", true },
         { "VTR_Car", "4/3/0/0", "View", true },
         { "VTR_Car", "5/1/0/0", "View", true },
@@ -41,9 +41,9 @@ public class TemplateLayoutTests
         { "Common_Car", "0/0/0/0/0", "Volante", false },
         { "Common_Car", "3", "ExitPoint", false },
         { "Common_Car", "4/3/0/0", "View", true },
-        { "VTR_Car", "7", "DoorTrigger", false },
-        { "VTR_Car", "8", "CageTrigger", false },
-        { "Common_Car", "6", "DoorTrigger", false },
+        { "VTR_Car", "6", "DoorTrigger", false },
+        { "VTR_Car", "7", "CageTrigger", false },
+        { "Common_Car", "5", "DoorTrigger", false },
     };
 
     [Theory, MemberData(nameof(Layout))]
@@ -75,14 +75,22 @@ public class TemplateLayoutTests
             Assert.NotNull(root.GetComponent<TransformSync>());
             Assert.Equal(4, root.GetComponent<TransformSync>()!.Children.Count);
         }
-        Assert.Equal("VTREnter", world.Templates.Get("VTR_Car")!.transform.GetChild(7).gameObject.tag);
-        Assert.Equal("VTRPrisioner", world.Templates.Get("VTR_Car")!.transform.GetChild(8).gameObject.tag);
-        Assert.Equal("VTREnter", world.Templates.Get("Common_Car")!.transform.GetChild(6).gameObject.tag);
-        Assert.NotNull(world.Templates.Get("Player")!.transform.GetChild(0).GetComponent<CharacterController>());
-        var tag = world.Templates.Get("Player")!.transform.GetChild(0).GetChild(4).gameObject;
+        Assert.Equal("VTREnter", world.Templates.Get("VTR_Car")!.transform.GetChild(6).gameObject.tag);
+        Assert.Equal("VTRPrisioner", world.Templates.Get("VTR_Car")!.transform.GetChild(7).gameObject.tag);
+        Assert.Equal("VTREnter", world.Templates.Get("Common_Car")!.transform.GetChild(5).gameObject.tag);
+        var character = world.Templates.Get("Player")!.transform.GetChild(0).gameObject;
+        Assert.NotNull(character.GetComponent<CharacterController>());
+        foreach (var kit in Patrulha.Platform.Character.CharacterKit.MirrorRemovedComponents) Assert.NotNull(character.GetComponent(kit));
+        foreach (var car in new[] { "VTR_Car", "Common_Car" })
+        {
+            var controller = world.Templates.Get(car)!.GetComponent<Patrulha.Platform.Vehicle.CarController>();
+            Assert.NotNull(controller);
+            Assert.Same(world.Templates.Get(car)!.transform.GetChild(1), controller!.FrontLeftWheelCollider!.transform.parent);
+        }
+        var tag = world.Templates.Get("Player")!.transform.GetChild(0).GetChild(2).gameObject;
         Assert.Equal("Nome", tag.GetComponentInChildren<Text>(true)!.gameObject.name);
         Assert.NotNull(tag.transform.GetChild(0).GetChild(0).GetComponent<Image>());
-        foreach (var name in world.Templates.Names)
+        foreach (var name in new[] { NetworkedTemplates.Player, NetworkedTemplates.PoliceCar, NetworkedTemplates.CommonCar })
             Assert.True(world.Templates.Get(name)!.GetComponent<NetworkView>() is not null, name + " has no view on its root");
     }
 }

@@ -1,27 +1,28 @@
 using System.Numerics;
 using Patrulha.Engine;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Platform.Vehicle;
 
 namespace Patrulha.Game.Content.Templates;
 
 /// <summary>
 /// The networked cars. Code reaches their parts by child position, so the order here is fixed.
 /// <code>
-/// VTR_Car                      network view, transform sync (wheels), car kit on the root
+/// VTR_Car                      network view, transform sync (wheel models), the car kit's controller on the root
 ///   0 Models                   0 duster, 1 hillux, 2 trailblazer (each: child 0 the body, steering wheel three below it),
 ///                              3 ExitPoint (door), 4 CageExitPoint
-///   1 Wheels                   FR, FL, RR, RL
+///   1 Wheels                   the wheel colliders FL, FR, RL, RR
 ///   2 Lights                   brake, reverse and head lights, right and left
 ///   3 GiroFlex                 light bar: roof, front, rear, right and left
 ///   4 Seats                    p01 (driver) .. p04, each holding its seat place
 ///   5 Cage                     prison01, prison02, each holding its cage place
-///   6 CameraInterna            the interior camera point
-///   7 DoorTrigger              tagged "VTREnter": where a player is offered the car
-///   8 CageTrigger              tagged "VTRPrisioner": where a player is offered the cage
+///   6 DoorTrigger              tagged "VTREnter": where a player is offered the car
+///   7 CageTrigger              tagged "VTRPrisioner": where a player is offered the cage
+///   8 WheelModels, 9 BodyCollider, 10 CameraPoint (the interior camera point)   from the car kit
 ///
 /// Common_Car                   same root parts, no cage
 ///   0 Model                    child 0 the body (steering wheel three below it)
-///   1 Wheels, 2 Lights, 3 ExitPoint, 4 Seats, 5 CameraInterna, 6 DoorTrigger
+///   1 Wheels, 2 Lights, 3 ExitPoint, 4 Seats, 5 DoorTrigger, 6 WheelModels, 7 BodyCollider, 8 CameraPoint
 /// </code>
 /// A seat or cage place is inactive while free; its child 0 carries a network view of its own (given to whoever
 /// sits there) and under that the seated figure, whose child "Appearance" dresses it from that view's owner.
@@ -29,15 +30,12 @@ namespace Patrulha.Game.Content.Templates;
 public static class CarTemplate
 {
     public static readonly string[] Models = ["duster", "hillux", "trailblazer"];
-    public static readonly string[] WheelNames = ["FR", "FL", "RR", "RL"];
     public static readonly string[] LightNames = ["brakeLightR", "brakeLightL", "reverseLightR", "reverseLightL", "headLightR", "headLightL"];
     public static readonly string[] GiroFlexNames = ["giroFlex01R", "giroFlex01L", "giroFlex02R", "giroFlex02L", "giroFlex03R", "giroFlex03L"];
     public static readonly string[] SeatNames = ["p01", "p02", "p03", "p04"];
     public static readonly string[] CageNames = ["prison01", "prison02"];
 
-    // Local positions of the "duster", the model every car starts with.
-    private static readonly Vector3[] WheelPositions =
-        [new(0.75f, 0.264f, 1.432f), new(-0.75f, 0.264f, 1.432f), new(0.75f, 0.264f, -1.39f), new(-0.75f, 0.264f, -1.39f)];
+    // Local positions of the "duster", the model every police car starts with.
     private static readonly Vector3[] SeatPositions =
         [new(-0.402f, 1.065f, 0.149f), new(0.414f, 1.068f, 0.149f), new(-0.512f, 1.194f, -0.625f), new(0.5016f, 1.148f, -0.673f)];
     private static readonly Vector3[] CagePositions = [new(-0.352f, 1.1463f, -1.444f), new(0.4248f, 1.1463f, -1.6644f)];
@@ -48,10 +46,6 @@ public static class CarTemplate
         root.tag = "Car";
         root.layer = GameLayers.Car;
         root.AddComponent<NetworkView>();
-        // The car kit's controller goes on the root; its wheel colliders on the four wheel objects.
-        var hull = root.AddComponent<BoxCollider>();
-        hull.size = new Vector3(1.8f, 1.5f, 4.4f);
-        hull.center = new Vector3(0f, 0.9f, 0f);
         var sync = root.AddComponent<TransformSync>();
         sync.StateKeys.AddRange(["speed", "steer"]);
 
@@ -70,12 +64,6 @@ public static class CarTemplate
         else Body(PlayerTemplate.Child(root, "Model"));
 
         var wheels = PlayerTemplate.Child(root, "Wheels");
-        for (int i = 0; i < WheelNames.Length; i++)
-        {
-            var w = PlayerTemplate.Child(wheels, WheelNames[i]);
-            w.transform.localPosition = WheelPositions[i];
-            sync.Children.Add(w.transform);
-        }
 
         var lights = PlayerTemplate.Child(root, "Lights");
         foreach (var n in LightNames) PlayerTemplate.Child(lights, n);
@@ -96,9 +84,12 @@ public static class CarTemplate
             for (int i = 0; i < CageNames.Length; i++) Place(cage, CageNames[i], "Cela" + (i + 1), CagePositions[i]);
         }
 
-        PlayerTemplate.Child(root, "CameraInterna").transform.localPosition = new Vector3(-0.383f, 1.085f, 0.219f);
         Volume(root, "DoorTrigger", "VTREnter", new Vector3(0f, 0.9f, 0.4f), new Vector3(4.2f, 2f, 2.6f));
         if (police) Volume(root, "CageTrigger", "VTRPrisioner", new Vector3(0f, 0.9f, -2.9f), new Vector3(2.4f, 2f, 1.6f));
+
+        var car = CarRig.AddDriving(root, police ? CarGeometry.Duster : CarGeometry.Common, wheels.transform);
+        foreach (var w in new[] { car.FrontLeftWheelCollider, car.FrontRightWheelCollider, car.RearLeftWheelCollider, car.RearRightWheelCollider })
+            if (w?.wheelModel is { } model) sync.Children.Add(model);
         return root;
     }
 
