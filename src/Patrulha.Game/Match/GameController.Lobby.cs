@@ -31,6 +31,12 @@ public partial class GameController
 
     public void StartConection()
     {
+        // Back from the wardrobe while still connected: the master server will not answer again.
+        if (Network.IsConnectedAndReady && !Network.InRoom)
+        {
+            PanelController(5);
+            return;
+        }
         Network.NickName = playerName;
         Network.ConnectUsingSettings();
         PopUpMessageMenu("CONECTANDO NO SERVIDOR.", new Color(0, 0, 1, 1));

@@ -18,6 +18,19 @@ public class LobbyTests
     }
 
     [Fact]
+    public void Playing_again_while_still_connected_goes_straight_to_the_modes()
+    {
+        using var g = new GameWorlds();
+        var c = g[0];
+        g.Connect(c, "Ana");
+        c.On(() => c.GC.PanelController(100));
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");
+        c.Click("Menu/TelaSkins/Jogar");
+        Assert.True(c.Shown("Menu/MainPanel/TelaGameMode"));
+        Assert.True(c.On(() => Network.IsConnectedAndReady));
+    }
+
+    [Fact]
     public void The_list_shows_open_rooms_of_the_mode_and_follows_their_counts()
     {
         using var g = new GameWorlds(4);
