@@ -39,10 +39,17 @@ public partial class GameController
         }
         Network.NickName = playerName;
         Network.ConnectUsingSettings();
-        PopUpMessageMenu("CONECTANDO NO SERVIDOR.", new Color(0, 0, 1, 1));
+        PopUpMessageMenu(ConnectingMessage, new Color(0, 0, 1, 1));
     }
 
-    public override void OnConnectedToMaster() => PanelController(5);
+    public override void OnConnectedToMaster()
+    {
+        // The connecting notice has done its job; it would cover the mode buttons.
+        if (popUp && popUp!.activeSelf && popUp.GetComponentInChildren<Text>(true)?.text == ConnectingMessage) popUp.SetActive(false);
+        PanelController(5);
+    }
+
+    private const string ConnectingMessage = "CONECTANDO NO SERVIDOR.";
 
     public void CountOfAllPlayers()
     {

@@ -15,6 +15,7 @@ public class LobbyTests
         Assert.Equal("CONECTANDO NO SERVIDOR.", c.Text("Menu/PopUp/Mensagem"));
         g.RunUntil(() => c.Shown("Menu/MainPanel/TelaGameMode"));
         Assert.Equal("Ana", c.On(() => Network.NickName));
+        Assert.False(c.Shown("Menu/PopUp"));
     }
 
     [Fact]
