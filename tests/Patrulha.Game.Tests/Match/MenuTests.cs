@@ -179,3 +179,47 @@ public class MenuTests
         Assert.True(g[0].On(() => Application.isQuitting));
     }
 }
+
+public class MenuLayoutTests
+{
+    /// <summary>Screens as the player reaches them, with every control a pointer must be able to reach.</summary>
+    [Theory]
+    [InlineData(100, "Menu/MainPanel/TelaInicial")]
+    [InlineData(1, "Menu/MainPanel/TelaNome")]
+    [InlineData(3, "Menu/MainPanel/TelaConfig")]
+    [InlineData(101, "Menu/TelaSkins")]
+    [InlineData(5, "Menu/MainPanel/TelaGameMode")]
+    [InlineData(6, "Menu/MainPanel/TelaLobby")]
+    [InlineData(7, "Menu/MainPanel/TelaLobby/CreateRoom")]
+    [InlineData(8, "Menu/MainPanel/TelaLobby/Password")]
+    [InlineData(13, "Menu/MainPanel/TelaAds")]
+    [InlineData(107, "Menu/MainPanel/TelaLoja")]
+    [InlineData(-1, "Menu/MainPanel/TelaTeamSelection")]      // the side choice, as joining a room opens it
+    public void Nothing_covers_a_control_on_its_screen(int screen, string path)
+    {
+        using var g = new GameWorlds();
+        var c = g[0];
+        c.On(() =>
+        {
+            c.GC.GameModeSelected = "CASUAL_PVP";
+            if (screen < 0) c.GC.GetAvailableTeam(); else c.GC.PanelController(screen);
+        });
+        g.RunFrames(1);
+        var covered = c.On(() =>
+        {
+            var events = EventSystem.For(c.World);
+            events.RefreshLayout();
+            var problems = new List<string>();
+            foreach (var s in c.World.FindIncludingInactive(path)!.GetComponentsInChildren<Selectable>(false))
+            {
+                if (!s.IsInteractable()) continue;
+                var centre = ((RectTransform)s.transform).GetScreenRect().center;
+                var hit = events.Raycast(centre);
+                bool reaches = hit is not null && (hit == s.gameObject || hit.transform.IsChildOf(s.transform));
+                if (!reaches) problems.Add($"{s.gameObject.Path} under {hit?.Path ?? "nothing"}");
+            }
+            return problems;
+        });
+        Assert.Empty(covered);
+    }
+}
