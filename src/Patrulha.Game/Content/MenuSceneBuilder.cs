@@ -323,11 +323,12 @@ public static class MenuSceneBuilder
         return box.gameObject;
     }
 
+    /// <summary>The menu pop-up, high on the screen so it leaves the screen's controls free; its first label is the message.</summary>
     private static GameObject BuildPopUp(Component canvas)
     {
-        var box = Ui.Panel(canvas, "PopUp", new Color(1, 1, 1, 0.97f)).Place(0, 0, 520, 200);
-        Label(box, "Mensagem", "", 26).Place(0, 30, 480, 90);
-        var close = Ui.Button(box.transform, "Fechar", "OK").Place(0, -60, 160, 50);
+        var box = Ui.Panel(canvas, "PopUp", new Color(1, 1, 1, 0.97f)).Place(0, 250, 560, 120);
+        Label(box, "Mensagem", "", 24).Place(0, 22, 520, 56);
+        var close = Ui.Button(box.transform, "Fechar", "OK").Place(0, -34, 120, 40);
         close.onClick.AddPersistentListener(box.gameObject.AddComponent<DisablePopUp>(), nameof(DisablePopUp.DisableThisGO));
         box.gameObject.SetActive(false);
         return box.gameObject;

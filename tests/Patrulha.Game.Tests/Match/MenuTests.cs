@@ -203,6 +203,7 @@ public class MenuLayoutTests
         {
             c.GC.GameModeSelected = "CASUAL_PVP";
             if (screen < 0) c.GC.GetAvailableTeam(); else c.GC.PanelController(screen);
+            c.GC.PopUpMessageMenu("CAMPO OBRIGATÓRIO.", new Color(1, 0, 0, 1)); // a pop-up leaves the controls free
         });
         g.RunFrames(1);
         var covered = c.On(() =>
