@@ -2,13 +2,12 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Patrulha.Engine;
 using Patrulha.Game.Content.Generated;
-using Canvas = Patrulha.Game.Content.Generated.Canvas;
 
 namespace Patrulha.Game.Tests.Generated;
 
 public class RasterTests
 {
-    private static float Coverage(Canvas c)
+    private static float Coverage(RasterCanvas c)
     {
         float sum = 0;
         for (int y = 0; y < c.Height; y++) for (int x = 0; x < c.Width; x++) sum += c.Get(x, y).a;
@@ -22,7 +21,7 @@ public class RasterTests
     [InlineData("star 5 points", 3)]
     public void Filled_area_matches_the_geometry_and_edges_are_smoothed(string name, int kind)
     {
-        var c = new Canvas(48, 48);
+        var c = new RasterCanvas(48, 48);
         (Shape shape, float area) = kind switch
         {
             0 => (Shape.Circle(24, 24, 10), MathF.PI * 100),
@@ -41,13 +40,13 @@ public class RasterTests
     [Fact]
     public void Half_transparent_paint_composites_over_what_is_there()
     {
-        var c = new Canvas(4, 4);
+        var c = new RasterCanvas(4, 4);
         c.Clear(Color.blue);
         c.Fill(Shape.Rect(0, 0, 4, 4), new Color(1, 0, 0, 0.5f));
         var p = c.Get(1, 1);
         Assert.Equal(0.5f, p.r, 3); Assert.Equal(0, p.g, 3); Assert.Equal(0.5f, p.b, 3); Assert.Equal(1, p.a, 3);
 
-        var empty = new Canvas(4, 4);
+        var empty = new RasterCanvas(4, 4);
         empty.Fill(Shape.Rect(0, 0, 4, 4), new Color(1, 0, 0, 0.5f));
         empty.Fill(Shape.Rect(0, 0, 4, 4), new Color(0, 0, 1, 0.5f));
         var q = empty.Get(2, 2);
@@ -58,7 +57,7 @@ public class RasterTests
     [Fact]
     public void Bitmap_font_lights_exactly_the_glyph_cells()
     {
-        var c = new Canvas(12, 9);
+        var c = new RasterCanvas(12, 9);
         c.Text("1", 1, 1, 1, Color.white);
         string[] one = ["..X..", ".XX..", "..X..", "..X..", "..X..", "..X..", ".XXX."];
         for (int y = 0; y < 9; y++)

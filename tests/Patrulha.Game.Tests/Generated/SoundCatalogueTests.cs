@@ -90,12 +90,24 @@ public class SoundCatalogueTests
     }
 
     [Fact]
-    public void Registered_clips_load_by_path_in_table_order()
+    public void Registered_clips_load_as_engine_clips_by_path_in_table_order()
     {
         var store = new ResourceStore(Path.Combine(Path.GetTempPath(), "patrulha-no-files-" + Guid.NewGuid()));
         GameSounds.Register(store);
-        Assert.Equal(GameSounds.DeathSounds, store.LoadAll<PcmClip>("Sounds/DeathSounds"));
-        Assert.Same(GameSounds.MenuMusic, store.Load<PcmClip>("Sounds/Music/0 Menu Music"));
+        Assert.Equal(GameSounds.Clips.DeathSounds, store.LoadAll<AudioClip>("Sounds/DeathSounds"));
+        Assert.Equal(GameSounds.Clips.VoiceLines, store.LoadAll<AudioClip>("Sounds/Voice"));
+        Assert.Same(GameSounds.Clips.MenuMusic, store.Load<AudioClip>("Sounds/Music/0 Menu Music"));
+    }
+
+    [Fact]
+    public void Engine_clips_carry_the_generated_samples()
+    {
+        var pcm = GameSounds.InsigniaSounds[2];
+        var clip = GameSounds.Clips.InsigniaSounds[2];
+        Assert.Same(clip, GameSounds.Clips.Of(pcm));
+        Assert.Equal((pcm.Name, 1, pcm.Frequency, pcm.LengthSamples), (clip.name, clip.channels, clip.frequency, clip.samples));
+        Assert.Equal(pcm.Length, clip.length, 4);
+        Assert.Equal(pcm.Samples, clip.SampleData.ToArray());
     }
 
     [Fact]

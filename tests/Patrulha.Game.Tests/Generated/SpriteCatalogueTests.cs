@@ -6,7 +6,7 @@ namespace Patrulha.Game.Tests.Generated;
 
 public class SpriteCatalogueTests
 {
-    // The ladder as the game design gives it: ladder index, ranked kills, stored rank name.
+    // The rank ladder: ladder index, ranked kills that reach the rank, stored rank name.
     public static TheoryData<int, int, string> Ladder => new()
     {
         { 0, 1, "Soldado 01" }, { 1, 10, "Soldado 02" }, { 2, 20, "Soldado 03" },

@@ -17,7 +17,7 @@ public static class EmojiPainter
 
     public static Sprite Draw(int index)
     {
-        var c = new Canvas(Size, Size);
+        var c = new RasterCanvas(Size, Size);
         switch (index)
         {
             case 0: // smile
@@ -86,7 +86,7 @@ public static class EmojiPainter
         return c.ToSprite(Names[index]);
     }
 
-    private static void DrawFace(Canvas c, Color? body = null, Color? edge = null)
+    private static void DrawFace(RasterCanvas c, Color? body = null, Color? edge = null)
     {
         var head = Shape.Circle(64, 64, 56);
         c.Shadow(head, 2, 3, 5);
@@ -94,15 +94,15 @@ public static class EmojiPainter
         c.Stroke(head, 2, Darken(edge ?? FaceEdge, 0.3f));
     }
 
-    private static void Eye(Canvas c, float x, float y, float r = 8)
+    private static void Eye(RasterCanvas c, float x, float y, float r = 8)
     {
         c.Fill(Shape.Ellipse(x, y, r * 0.8f, r), Ink);
         c.Fill(Shape.Circle(x + r * 0.25f, y - r * 0.4f, r * 0.28f), WithAlpha(Color.white, 0.85f));
     }
 
-    private static void Tear(Canvas c, float x, float y) => c.Fill(Pictograms.Drop(x, y, 6), Hex(0x4AA8FF));
+    private static void Tear(RasterCanvas c, float x, float y) => c.Fill(Pictograms.Drop(x, y, 6), Hex(0x4AA8FF));
 
-    private static void ThumbsUp(Canvas c)
+    private static void ThumbsUp(RasterCanvas c)
     {
         Color skin = Face, line = Darken(FaceEdge, 0.35f);
         var thumb = Shape.RoundedRect(50, 10, 22, 50, 11).Rotate(12, 61, 35);
@@ -117,7 +117,7 @@ public static class EmojiPainter
         c.Stroke(cuff, 2, Darken(PoliceBlue, 0.4f));
     }
 
-    private static void Siren(Canvas c)
+    private static void Siren(RasterCanvas c)
     {
         for (int i = 0; i < 7; i++)
         {
@@ -134,7 +134,7 @@ public static class EmojiPainter
         c.Stroke(foot, 2, Ink);
     }
 
-    private static void MoneyBag(Canvas c)
+    private static void MoneyBag(RasterCanvas c)
     {
         var bag = Shape.Circle(64, 78, 40) | Shape.Polygon(new Vector2(48, 30), new Vector2(80, 30), new Vector2(88, 52), new Vector2(40, 52));
         c.Shadow(bag, 2, 3, 5);
@@ -145,7 +145,7 @@ public static class EmojiPainter
         c.OutlinedText("$", 65, 62, 5, Money, Hex(0x0F3A1C), TextAlign.Center);
     }
 
-    private static void Handcuffs(Canvas c)
+    private static void Handcuffs(RasterCanvas c)
     {
         Paint steel = Paint.Linear(0, 30, Silver, 0, 100, SilverDark);
         for (int side = -1; side <= 1; side += 2)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Patrulha.Engine;
 using D = Patrulha.Game.Content.Generated.SoundDesigns;
 
@@ -123,9 +124,56 @@ public static class GameSounds
             for (int i = 0; i < clips.Count; i++) yield return ($"{folder}/{i} {clips[i].Name}", clips[i]);
     }
 
-    /// <summary>Makes every clip loadable by its path.</summary>
+    /// <summary>Makes every clip loadable by its path as an engine <see cref="AudioClip"/>.</summary>
     public static void Register(ResourceStore store)
     {
-        foreach (var (path, clip) in All()) store.Register(path, clip);
+        foreach (var (path, clip) in All()) store.Register(path, Clips.Of(clip));
+    }
+
+    /// <summary>
+    /// The same tables as engine clips, for audio sources and the effects player. Each clip is converted
+    /// once and the same <see cref="AudioClip"/> is handed out afterwards.
+    /// </summary>
+    public static class Clips
+    {
+        private static readonly ConcurrentDictionary<PcmClip, AudioClip> Converted = new(ReferenceEqualityComparer.Instance);
+
+        private static Lazy<AudioClip[]> Map(Func<IEnumerable<PcmClip>> table) => new(() => table().Select(Of).ToArray());
+
+        private static readonly Lazy<AudioClip[]> Buttons = Map(() => GameSounds.ClipButtons);
+        private static readonly Lazy<AudioClip[]> Deaths = Map(() => GameSounds.DeathSounds);
+        private static readonly Lazy<AudioClip[]> Insignias = Map(() => GameSounds.InsigniaSounds);
+        private static readonly Lazy<AudioClip[]> Damage = Map(() => GameSounds.DamageSounds);
+        private static readonly Lazy<AudioClip[]> Cobom = Map(() => GameSounds.SfxCobom);
+        private static readonly Lazy<AudioClip[]> Flags = Map(() => GameSounds.FlagSounds);
+        private static readonly Lazy<AudioClip[]> Weather = Map(() => GameSounds.WeatherEffects);
+        private static readonly Lazy<AudioClip[]> Voice = Map(() => GameSounds.VoiceLines.Select(v => v.Clip));
+        private static readonly Lazy<AudioClip[]> Sirens = Map(() => GameSounds.SirenClips);
+        private static readonly Lazy<AudioClip[]> CarExplosion = Map(() => GameSounds.CarExplosionSounds);
+        private static readonly Lazy<AudioClip[]> Impacts = Map(() => GameSounds.BulletImpacts);
+        private static readonly Lazy<AudioClip[]> Atm = Map(() => GameSounds.AtmEffects);
+
+        /// <summary>The engine clip of a generated clip (converted on first request).</summary>
+        public static AudioClip Of(PcmClip clip) => Converted.GetOrAdd(clip, c => c.ToAudioClip());
+
+        public static IReadOnlyList<AudioClip> ClipButtons => Buttons.Value;
+        public static IReadOnlyList<AudioClip> DeathSounds => Deaths.Value;
+        public static IReadOnlyList<AudioClip> InsigniaSounds => Insignias.Value;
+        public static IReadOnlyList<AudioClip> DamageSounds => Damage.Value;
+        public static IReadOnlyList<AudioClip> SfxCobom => Cobom.Value;
+        public static IReadOnlyList<AudioClip> FlagSounds => Flags.Value;
+        public static IReadOnlyList<AudioClip> WeatherEffects => Weather.Value;
+        public static AudioClip MenuMusic => Of(GameSounds.MenuMusic);
+        /// <summary>In the order of <see cref="VoiceLineTexts"/>.</summary>
+        public static IReadOnlyList<AudioClip> VoiceLines => Voice.Value;
+        public static IReadOnlyList<AudioClip> SirenClips => Sirens.Value;
+        public static AudioClip CarHorn => Of(GameSounds.CarHorn);
+        public static AudioClip CarAlarm => Of(GameSounds.CarAlarm);
+        public static IReadOnlyList<AudioClip> CarExplosionSounds => CarExplosion.Value;
+        public static IReadOnlyList<AudioClip> BulletImpacts => Impacts.Value;
+        public static IReadOnlyList<AudioClip> AtmEffects => Atm.Value;
+        public static AudioClip TyreFire => Of(GameSounds.TyreFire);
+        public static AudioClip SoundBoxMusic => Of(GameSounds.SoundBoxMusic);
+        public static AudioClip ShortCircuit => Of(GameSounds.ShortCircuit);
     }
 }

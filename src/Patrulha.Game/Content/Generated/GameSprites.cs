@@ -19,6 +19,7 @@ public static class GameSprites
         HudPainter.Holster(), HudPainter.Unarmed(),
         HudPainter.Connection(entered: true), HudPainter.Connection(entered: false),
     ]);
+    private static readonly Lazy<Sprite[]> Connection = new(() => [Icons.Value[11], Icons.Value[12]]);
     private static readonly Lazy<Sprite[]> Seasons = new(() => [HudPainter.Season(open: true), HudPainter.Season(open: false)]);
     private static readonly Lazy<Sprite[]> EmojiSet = new(() => Enumerable.Range(0, EmojiPainter.Names.Count).Select(EmojiPainter.Draw).ToArray());
     private static readonly Lazy<Sprite[]> Weapons = new(() => Enumerable.Range(0, ShopPainter.WeaponNames.Count).Select(ShopPainter.Weapon).ToArray());
@@ -49,7 +50,7 @@ public static class GameSprites
     public static Sprite Unarmed => Icons.Value[10];
 
     /// <summary>The enter/leave notice icons: 0 a player entered (also the collected-item icon), 1 a player left.</summary>
-    public static IReadOnlyList<Sprite> ConnectionStatus => new[] { Icons.Value[11], Icons.Value[12] };
+    public static IReadOnlyList<Sprite> ConnectionStatus => Connection.Value;
 
     /// <summary>The season badge pictures: 0 open, 1 closed.</summary>
     public static IReadOnlyList<Sprite> SeasonBadges => Seasons.Value;

@@ -10,7 +10,7 @@ public static class HudPainter
     public static Sprite Insignia(InsigniaRow row)
     {
         const int n = 128;
-        var c = new Canvas(n, n);
+        var c = new RasterCanvas(n, n);
         int tier = row.Run switch { 3 => 0, 5 => 1, _ => 2 };
         string number = row.Run.ToString();
         if (row.Kills)
@@ -56,7 +56,7 @@ public static class HudPainter
     public static Sprite Banner(bool kill)
     {
         const int w = 320, h = 72;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         Color main = kill ? Hex(0x1F7A3A) : Hex(0x8E1B1B);
         Color edge = kill ? Gold : Hex(0xF0D0D0);
         var plate = Shape.Polygon(new Vector2(8, 6), new Vector2(w - 4, 6), new Vector2(w - 20, h - 6), new Vector2(8, h - 6));
@@ -81,7 +81,7 @@ public static class HudPainter
         return c.ToSprite(kill ? "Banner Kill" : "Banner Death");
     }
 
-    private static Canvas IconCanvas() => new(64, 64);
+    private static RasterCanvas IconCanvas() => new(64, 64);
 
     public static Sprite MinimapCashMachine()
     {
@@ -215,7 +215,7 @@ public static class HudPainter
     public static Sprite Season(bool open)
     {
         const int n = 128;
-        var c = new Canvas(n, n);
+        var c = new RasterCanvas(n, n);
         Color main = open ? Hex(0x24A148) : Hex(0xC62828);
         var outer = Shape.Circle(64, 58, 54);
         c.Shadow(outer, 2, 3, 5);

@@ -7,7 +7,7 @@ namespace Patrulha.Game.Content.Generated;
 /// <summary>Small drawings reused across icons, banners and insignia; sizes are in pixels around a centre.</summary>
 public static class Pictograms
 {
-    public static void Skull(Canvas c, float cx, float cy, float size, Color bone, Color ink)
+    public static void Skull(RasterCanvas c, float cx, float cy, float size, Color bone, Color ink)
     {
         float s = size / 64;
         var head = Shape.Circle(cx, cy - 6 * s, 24 * s) | Shape.RoundedRect(cx - 14 * s, cy + 6 * s, 28 * s, 20 * s, 5 * s);
@@ -21,7 +21,7 @@ public static class Pictograms
             c.Fill(Shape.Rect(cx + i * 7 * s - 1 * s, cy + 16 * s, 2 * s, 10 * s), ink);
     }
 
-    public static void Crosshair(Canvas c, float cx, float cy, float r, float thickness, Paint paint)
+    public static void Crosshair(RasterCanvas c, float cx, float cy, float r, float thickness, Paint paint)
     {
         var ring = Shape.Ring(cx, cy, r * 0.7f, thickness);
         var ticks = Shape.Line(cx - r, cy, cx - r * 0.35f, cy, thickness) | Shape.Line(cx + r * 0.35f, cy, cx + r, cy, thickness)
@@ -30,7 +30,7 @@ public static class Pictograms
     }
 
     /// <summary>An upright cartridge: case, rim and bullet; <paramref name="tip"/> colours the bullet.</summary>
-    public static void Cartridge(Canvas c, float cx, float bottom, float width, float height, Color casing, Color tip)
+    public static void Cartridge(RasterCanvas c, float cx, float bottom, float width, float height, Color casing, Color tip)
     {
         float caseH = height * 0.62f, hw = width / 2;
         var body = Shape.RoundedRect(cx - hw, bottom - caseH, width, caseH, width * 0.12f);
@@ -42,7 +42,7 @@ public static class Pictograms
     }
 
     /// <summary>A car seen from above, nose up.</summary>
-    public static void CarTopDown(Canvas c, float cx, float cy, float length, Color body, bool lightBar)
+    public static void CarTopDown(RasterCanvas c, float cx, float cy, float length, Color body, bool lightBar)
     {
         float w = length * 0.5f, l = length;
         var shell = Shape.RoundedRect(cx - w / 2, cy - l / 2, w, l, w * 0.3f);
@@ -63,7 +63,7 @@ public static class Pictograms
         }
     }
 
-    public static void Banknote(Canvas c, float cx, float cy, float w, float h)
+    public static void Banknote(RasterCanvas c, float cx, float cy, float w, float h)
     {
         var note = Shape.RoundedRect(cx - w / 2, cy - h / 2, w, h, h * 0.12f);
         c.Shadow(note, 1, 2, 3);

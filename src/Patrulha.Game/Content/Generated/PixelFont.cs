@@ -70,7 +70,7 @@ public static class PixelFont
         text.Length == 0 ? 0 : (text.Length * Advance - 1) * scale;
 
     /// <summary>Draws with the top of the glyphs at <paramref name="y"/>; <paramref name="x"/> is the left, centre or right edge.</summary>
-    public static void Draw(Canvas canvas, string text, float x, float y, float scale, Paint paint, TextAlign align = TextAlign.Left)
+    public static void Draw(RasterCanvas canvas, string text, float x, float y, float scale, Paint paint, TextAlign align = TextAlign.Left)
     {
         float w = Measure(text, scale);
         float left = align switch { TextAlign.Center => x - w / 2, TextAlign.Right => x - w, _ => x };

@@ -19,7 +19,7 @@ public static class RankBadgePainter
     {
         int grade = IndexOfGrade(row.Grade);
         int step = StepInGrade(row);
-        var c = new Canvas(Size, Size);
+        var c = new RasterCanvas(Size, Size);
 
         (Color metal, Color metalDark) = grade switch
         {
@@ -40,27 +40,12 @@ public static class RankBadgePainter
         Frame frame = grade <= 7 ? Frame.Shield : grade <= 10 ? Frame.Medallion : Frame.Burst;
         Paint metalPaint = Metal(Lighten(metal, 0.3f), metalDark, 8, 116);
 
-        Shape outer, inner;
-        switch (frame)
-        {
-            case Frame.Shield:
-                outer = Shape.Shield(64, 6, 100, 112);
-                inner = Shape.Shield(64, 13, 86, 98);
-                break;
-            case Frame.Medallion:
-                outer = Shape.Circle(64, 56, 50);
-                inner = Shape.Circle(64, 56, 42);
-                break;
-            default:
-                outer = Shape.Star(64, 56, 56, 46, 16, -90) | Shape.Circle(64, 56, 48);
-                inner = Shape.Circle(64, 56, 40);
-                break;
-        }
-        c.Shadow(outer, 2, 3, 5);
-        c.Fill(outer, metalPaint);
-        c.Stroke(outer, 1.5f, metalDark);
-        c.Fill(inner, Paint.Radial(58, 44, 60, Lighten(field, 0.25f), Darken(field, 0.35f)));
-        c.Stroke(inner, 2, Darken(metalDark, 0.2f));
+        var masks = FrameMasks.Value[(int)frame];
+        c.Fill(masks.Shadow, new Color(0, 0, 0, 0.45f));
+        c.Fill(masks.Outer, metalPaint);
+        c.Fill(masks.OuterRim, metalDark);
+        c.Fill(masks.Inner, Paint.Radial(58, 44, 60, Lighten(field, 0.25f), Darken(field, 0.35f)));
+        c.Fill(masks.InnerRim, Darken(metalDark, 0.2f));
 
         if (grade == 13) Laurel(c, metal, metalDark);
         Emblem(c, grade, metalPaint, metalDark);
@@ -68,6 +53,23 @@ public static class RankBadgePainter
         Ribbon(c, row.Level, metal, metalDark, field);
         return c.ToSprite(row.BadgeName);
     }
+
+    private sealed record Masks(CoverageMask Shadow, CoverageMask Outer, CoverageMask OuterRim, CoverageMask Inner, CoverageMask InnerRim);
+
+    // The three frame outlines are the same on every badge of their kind: their coverage is worked out once.
+    private static readonly Lazy<Masks[]> FrameMasks = new(() =>
+    [
+        MasksOf(Shape.Shield(64, 6, 100, 112), Shape.Shield(64, 13, 86, 98)),
+        MasksOf(Shape.Circle(64, 56, 50), Shape.Circle(64, 56, 42)),
+        MasksOf(Shape.Star(64, 56, 56, 46, 16, -90) | Shape.Circle(64, 56, 48), Shape.Circle(64, 56, 40)),
+    ]);
+
+    private static Masks MasksOf(Shape outer, Shape inner) => new(
+        CoverageMask.Of(outer.Translate(2, 3), Size, Size, 5),
+        CoverageMask.Of(outer, Size, Size),
+        CoverageMask.Of(outer.Outline(1.5f), Size, Size),
+        CoverageMask.Of(inner, Size, Size),
+        CoverageMask.Of(inner.Outline(2), Size, Size));
 
     /// <summary>1-based position of the row inside its grade (the two rows that share a stored name count separately).</summary>
     public static int StepInGrade(RankRow row)
@@ -83,7 +85,7 @@ public static class RankBadgePainter
         throw new ArgumentException($"unknown grade {grade}");
     }
 
-    private static void Emblem(Canvas c, int grade, Paint metal, Color dark)
+    private static void Emblem(RasterCanvas c, int grade, Paint metal, Color dark)
     {
         const float cx = 64;
         switch (grade)
@@ -92,18 +94,22 @@ public static class RankBadgePainter
             {
                 int chevrons = Math.Min(grade + 1, 3);
                 int rockers = Math.Max(grade - 2, 0);
-                float total = chevrons * 14 + rockers * 10;
-                float y = 52 - total / 2 + 8 - rockers * 2;
+                float spacing = rockers > 0 ? 11 : 14, height = rockers > 0 ? 18 : 22, width = rockers > 0 ? 50 : 56;
+                float chevronsBottom = height + spacing * (chevrons - 1);
+                float total = chevronsBottom + rockers * 9 + (rockers > 0 ? 2 : 0);
+                float top = 51 - total / 2;
                 for (int i = 0; i < chevrons; i++)
                 {
-                    var ch = Shape.Chevron(cx, y + i * 14, 56, 22, 7);
+                    var ch = Shape.Chevron(cx, top + height / 2 + i * spacing, width, height, rockers > 0 ? 6 : 7);
                     c.Shadow(ch, 1, 2, 2, 0.5f);
                     c.Fill(ch, metal);
                     c.Stroke(ch, 1, dark);
                 }
                 for (int i = 0; i < rockers; i++)
                 {
-                    var arc = Shape.Arc(cx, y + chevrons * 14 - 26 + i * 10, 34, 6, 38, 142);
+                    // shallow arcs under the chevrons
+                    float lowest = top + chevronsBottom + 8 + i * 9;
+                    var arc = Shape.Arc(cx, lowest - 60, 60, 5.5f, 67, 113);
                     c.Shadow(arc, 1, 2, 2, 0.5f);
                     c.Fill(arc, metal);
                     c.Stroke(arc, 1, dark);
@@ -151,7 +157,7 @@ public static class RankBadgePainter
         }
     }
 
-    private static void Laurel(Canvas c, Color metal, Color dark)
+    private static void Laurel(RasterCanvas c, Color metal, Color dark)
     {
         for (int side = -1; side <= 1; side += 2)
         {
@@ -168,18 +174,18 @@ public static class RankBadgePainter
         }
     }
 
-    private static void Pips(Canvas c, int step, Color metal, Color dark)
+    private static void Pips(RasterCanvas c, int step, Color metal, Color dark)
     {
         float spacing = 11, x0 = 64 - (step - 1) * spacing / 2;
         for (int i = 0; i < step; i++)
         {
-            var pip = Shape.Circle(x0 + i * spacing, 84, 3.6f);
+            var pip = Shape.Circle(x0 + i * spacing, 85, 3.4f);
             c.Fill(pip, Lighten(metal, 0.2f));
             c.Stroke(pip, 1, dark);
         }
     }
 
-    private static void Ribbon(Canvas c, string level, Color metal, Color dark, Color field)
+    private static void Ribbon(RasterCanvas c, string level, Color metal, Color dark, Color field)
     {
         var tails = Shape.Polygon(new Vector2(22, 96), new Vector2(36, 96), new Vector2(36, 114), new Vector2(22, 114), new Vector2(28, 105))
                     | Shape.Polygon(new Vector2(106, 96), new Vector2(92, 96), new Vector2(92, 114), new Vector2(106, 114), new Vector2(100, 105));

@@ -28,7 +28,7 @@ public static class ShopPainter
 
     public static Sprite Weapon(int index)
     {
-        var c = new Canvas(WeaponWidth, WeaponHeight);
+        var c = new RasterCanvas(WeaponWidth, WeaponHeight);
         c.Fill(Shape.Ellipse(96, 84, 84, 6), WithAlpha(Ink, 0.35f), 6);
         switch (index)
         {
@@ -117,14 +117,14 @@ public static class ShopPainter
         return c.ToSprite("Weapon " + WeaponNames[index]);
     }
 
-    private static void Part(Canvas c, Shape s, Paint paint)
+    private static void Part(RasterCanvas c, Shape s, Paint paint)
     {
         c.Fill(s, paint);
         c.Stroke(s, 1.2f, Ink);
         c.Fill(Shape.Rect(s.Bounds.MinX + 1, s.Bounds.MinY + 1, s.Bounds.MaxX - s.Bounds.MinX - 2, 1.5f) & s, WithAlpha(Color.white, 0.25f));
     }
 
-    private static void TriggerGuard(Canvas c, float cx, float cy, float r)
+    private static void TriggerGuard(RasterCanvas c, float cx, float cy, float r)
     {
         c.Fill(Shape.Arc(cx, cy, r, 2.5f, 0, 180), Ink);
         c.Fill(Shape.Line(cx - 2, cy - r + 2, cx - 3, cy + 2, 2.2f), Ink);
@@ -132,7 +132,7 @@ public static class ShopPainter
 
     public static Sprite Accessory(int index)
     {
-        var c = new Canvas(TileSize, TileSize);
+        var c = new RasterCanvas(TileSize, TileSize);
         c.Fill(Shape.Ellipse(64, 114, 50, 7), WithAlpha(Ink, 0.35f), 6);
         switch (index)
         {
@@ -214,7 +214,7 @@ public static class ShopPainter
 
     public static Sprite Ammo(int kind)
     {
-        var c = new Canvas(TileSize, TileSize);
+        var c = new RasterCanvas(TileSize, TileSize);
         (Color box, string label, int count, float width, float height, Color casing, Color tip) = kind switch
         {
             0 => (Hex(0x2F5A9A), "9MM", 5, 12f, 34f, Brass, Copper),

@@ -76,14 +76,9 @@ public sealed class SoundBuffer
             float prev = phase;
             phase += fi / Rate;
             if (phase >= 1) phase -= MathF.Floor(phase);
-            float v = wave switch
-            {
-                Wave.Sine => MathF.Sin(2 * MathF.PI * phase),
-                Wave.Square => phase < duty ? 1 : -1,
-                Wave.Saw => 2 * phase - 1,
-                Wave.Triangle => 1 - 4 * MathF.Abs(phase - 0.5f),
-                _ => phase < prev ? held = NextNoise(ref rng) : held, // noise held for one cycle: pitched grit
-            };
+            float v = wave == Wave.Noise
+                ? phase < prev ? held = NextNoise(ref rng) : held // noise held for one cycle: pitched grit
+                : Oscillate(wave, phase, fi / Rate, duty);
             Add(s0 + i, v * amp * env.Level(t, duration));
             f *= ratio;
         }
@@ -105,14 +100,7 @@ public sealed class SoundBuffer
         for (int i = 0; i < n; i++)
         {
             float p = (float)(phase - Math.Floor(phase));
-            float v = wave switch
-            {
-                Wave.Sine => MathF.Sin(2 * MathF.PI * p),
-                Wave.Square => p < duty ? 1 : -1,
-                Wave.Saw => 2 * p - 1,
-                _ => 1 - 4 * MathF.Abs(p - 0.5f),
-            };
-            Data[i] += v * amp;
+            Data[i] += Oscillate(wave, p, (float)(inc[i] * k), duty) * amp;
             phase += inc[i] * k;
         }
         return this;
@@ -294,6 +282,32 @@ public sealed class SoundBuffer
         var samples = (float[])Data.Clone();
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i], -1, 1);
         return new PcmClip(name, Rate, samples) { Loopable = Loop };
+    }
+
+    /// <summary>
+    /// One sample of a waveform at <paramref name="phase"/> (0..1) advancing <paramref name="dt"/> cycles a sample.
+    /// Saw and square edges are smoothed (polyBLEP) so high notes do not alias into a whine.
+    /// </summary>
+    private static float Oscillate(Wave wave, float phase, float dt, float duty)
+    {
+        switch (wave)
+        {
+            case Wave.Sine: return MathF.Sin(2 * MathF.PI * phase);
+            case Wave.Triangle: return 1 - 4 * MathF.Abs(phase - 0.5f);
+            case Wave.Saw: return 2 * phase - 1 - Blep(phase, dt);
+            case Wave.Square:
+                float q = phase + 1 - duty;
+                return (phase < duty ? 1 : -1) + Blep(phase, dt) - Blep(q - MathF.Floor(q), dt);
+            default: return 0;
+        }
+    }
+
+    private static float Blep(float t, float dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt) { t /= dt; return t + t - t * t - 1; }
+        if (t > 1 - dt) { t = (t - 1) / dt; return t * t + t + t + 1; }
+        return 0;
     }
 
     private void Add(int i, float v)

@@ -318,7 +318,7 @@ public static class SoundDesigns
         var b = B(length, loop: true)
             .Sweep(pitch, wave, 0.5f)
             .Sweep(t => pitch(t) * 2, Wave.Sine, 0.15f);
-        return b.LowPass(3500).Drive(1.5f).Normalize(0.8f).ToClip(name);
+        return b.Drive(1.5f).LowPass(3500).Normalize(0.8f).ToClip(name);
     }
 
     private static float Tri(float t, float period) { float u = t / period % 1; return u < 0.5f ? u * 2 : 2 - u * 2; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Patrulha.Engine;
 
 namespace Patrulha.Game.Content.Generated;
@@ -40,11 +41,11 @@ public sealed class RadialPaint(float cx, float cy, float radius, Color inner, C
 /// A float RGBA drawing surface, top-left first like <see cref="Texture2D"/>. Shapes are composited
 /// source-over with coverage taken from their distance field, so edges come out anti-aliased.
 /// </summary>
-public sealed class Canvas
+public sealed class RasterCanvas
 {
     private readonly float[] _px;
 
-    public Canvas(int width, int height)
+    public RasterCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width;
@@ -89,6 +90,7 @@ public sealed class Canvas
     /// Fills <paramref name="shape"/>; <paramref name="softness"/> is the width in pixels of the edge ramp
     /// (1 for crisp anti-aliasing, more for glows and shadows).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float softness = 1)
     {
         softness = MathF.Max(softness, 0.01f);
@@ -106,6 +108,21 @@ public sealed class Canvas
                 if (cov <= 0) continue;
                 Blend(x, y, solid?.Color ?? paint.At(px, py), MathF.Min(cov, 1));
             }
+        }
+    }
+
+    /// <summary>Fills with a coverage mask computed earlier; for a shape drawn many times in different colours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Fill(CoverageMask mask, Paint paint)
+    {
+        var solid = paint as SolidPaint;
+        for (int y = 0; y < mask.Height; y++)
+        for (int x = 0; x < mask.Width; x++)
+        {
+            float cov = mask.Coverage[y * mask.Width + x];
+            if (cov <= 0) continue;
+            int px = mask.X + x, py = mask.Y + y;
+            Blend(px, py, solid?.Color ?? paint.At(px + 0.5f, py + 0.5f), cov);
         }
     }
 
@@ -138,4 +155,35 @@ public sealed class Canvas
     }
 
     public Sprite ToSprite(string name) => Sprite.Create(ToTexture(name), name);
+}
+
+/// <summary>The pixel coverage of a shape over a canvas area, kept to be filled again without recomputing distances.</summary>
+public sealed class CoverageMask
+{
+    private CoverageMask(int x, int y, int width, int height, float[] coverage)
+    {
+        X = x; Y = y; Width = width; Height = height; Coverage = coverage;
+    }
+
+    public int X { get; }
+    public int Y { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float[] Coverage { get; }
+
+    /// <summary>Coverage of <paramref name="shape"/> clipped to a canvas of the given size, with the same edge ramp as a fill.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static CoverageMask Of(Shape shape, int canvasWidth, int canvasHeight, float softness = 1)
+    {
+        softness = MathF.Max(softness, 0.01f);
+        Box b = shape.Bounds.Grow(softness);
+        int x0 = Math.Max(0, (int)MathF.Floor(b.MinX)), y0 = Math.Max(0, (int)MathF.Floor(b.MinY));
+        int x1 = Math.Min(canvasWidth - 1, (int)MathF.Ceiling(b.MaxX)), y1 = Math.Min(canvasHeight - 1, (int)MathF.Ceiling(b.MaxY));
+        int w = Math.Max(0, x1 - x0 + 1), h = Math.Max(0, y1 - y0 + 1);
+        var cov = new float[w * h];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            cov[y * w + x] = Math.Clamp(0.5f - shape.Distance(x0 + x + 0.5f, y0 + y + 0.5f) / softness, 0, 1);
+        return new CoverageMask(x0, y0, w, h, cov);
+    }
 }
