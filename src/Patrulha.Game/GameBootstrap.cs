@@ -1,5 +1,6 @@
 using Patrulha.Engine;
 using Patrulha.Game.Content;
+using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game;
@@ -34,6 +35,7 @@ public static class GameBootstrap
         world.App.Version = Version;
         world.App.ProductName = "Patrulha";
         GameLayers.Name(world);
+        GeneratedContent.Register(world.Resources);
         NetworkedTemplates.Register(world);
         GameScene.Register(world);
         world.Scenes.LoadNow(GameScene.Index);
