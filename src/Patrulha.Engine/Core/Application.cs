@@ -41,6 +41,8 @@ public static class Application
     }
 
     public static bool isQuitting => A.QuitRequested;
+
+    public static NetworkReachability internetReachability => World.Current.Reachability.Current;
 }
 
 /// <summary>Screen size for game code.</summary>

@@ -12,6 +12,12 @@ public class Transform : Component, IEnumerable<Transform>
     internal Quaternion LocalRotation = Quaternion.Identity;
     internal Vector3 LocalScale = Vector3.One;
 
+    // Placement changes are stamped from one process-wide clock, so caches of world placement (physics
+    // shapes) can tell whether anything on a parent chain moved since they were filled.
+    internal static long ChangeClock;
+    [NonCloned] internal long ChangeStamp;
+    internal void Touch() => ChangeStamp = Interlocked.Increment(ref ChangeClock);
+
     public Transform? parent
     {
         get => Parent;
@@ -97,6 +103,7 @@ public class Transform : Component, IEnumerable<Transform>
             Vector3 ps = newParent?.lossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
+        Touch();
         gameObject.World.RefreshActivation(gameObject);
     }
 
@@ -109,10 +116,10 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- local placement ----
 
-    public Vector3 localPosition { get => LocalPosition; set => LocalPosition = value; }
-    public Quaternion localRotation { get => LocalRotation; set => LocalRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => LocalScale; set => LocalScale = value; }
-    public Vector3 localEulerAngles { get => Mathf.ToEuler(LocalRotation); set => LocalRotation = Mathf.Euler(value); }
+    public Vector3 localPosition { get => LocalPosition; set { LocalPosition = value; Touch(); } }
+    public Quaternion localRotation { get => LocalRotation; set { LocalRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 localScale { get => LocalScale; set { LocalScale = value; Touch(); } }
+    public Vector3 localEulerAngles { get => Mathf.ToEuler(LocalRotation); set { LocalRotation = Mathf.Euler(value); Touch(); } }
 
     // ---- world placement ----
 
@@ -131,13 +138,13 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 position
     {
         get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set { LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value); Touch(); }
     }
 
     public Quaternion rotation
     {
         get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.rotation * LocalRotation);
-        set => LocalRotation = Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.rotation) * value);
+        set { LocalRotation = Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.rotation) * value); Touch(); }
     }
 
     public Vector3 eulerAngles { get => Mathf.ToEuler(rotation); set => rotation = Mathf.Euler(value); }
@@ -210,6 +217,7 @@ public class Transform : Component, IEnumerable<Transform>
         t.LocalPosition = LocalPosition;
         t.LocalRotation = LocalRotation;
         t.LocalScale = LocalScale;
+        t.Touch();
         t.Parent = Parent;
         if (Parent is not null) Parent.Children[Parent.Children.IndexOf(this)] = t;
         t.Children.AddRange(Children);

@@ -158,6 +158,7 @@ public sealed partial class World
 
         EndOfFrame();
         foreach (var s in _systems.ToArray()) Guard(s.EndFrame);
+        Guard(FlushPreferences);
     }
 
     private static void Guard(Action a)
@@ -494,6 +495,7 @@ public sealed partial class World
     {
         using var _ = Enter();
         foreach (var mb in FindObjectsOfType<MonoBehaviour>(true).ToArray()) Guard(mb.OnApplicationQuit);
+        Guard(FlushPreferences);
     }
 }
 

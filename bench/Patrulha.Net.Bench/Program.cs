@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Patrulha.Net;
+using Patrulha.Net.Bench;
+using Patrulha.Net.Server;
+
+// Patrulha.Net benchmark: loopback only, bounded in time, stops by itself.
+//   dotnet run -c Release --project bench/Patrulha.Net.Bench [-- rtt|load|bytes|all] [--seconds N] [--rooms N] [--clients N]
+//   (the "server" mode is the child process the load run starts)
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
+int Arg(string name, int dflt)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : dflt;
+}
+
+if (mode == "server") return ServerProcess.Run();
+
+Console.WriteLine($"Patrulha.Net benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+if (mode is "rtt" or "all") Rtt.Run(samples: Arg("--samples", 2000));
+if (mode is "bytes" or "all") Bytes.Run();
+if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20));
+return 0;
+
+namespace Patrulha.Net.Bench
+{
+    static class Stats
+    {
+        public static double Percentile(List<double> sorted, double p) =>
+            sorted.Count == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Count) - 1, 0, sorted.Count - 1)];
+
+        public static string Summary(List<double> values, string unit)
+        {
+            values.Sort();
+            return $"n={values.Count} median={Percentile(values, 50):F1}{unit} p90={Percentile(values, 90):F1}{unit} p99={Percentile(values, 99):F1}{unit} max={values[^1]:F1}{unit}";
+        }
+
+        static readonly long Base = Stopwatch.GetTimestamp();
+        /// <summary>Microseconds since the benchmark started (fits an int for 35 minutes).</summary>
+        public static double NowUs() => (Stopwatch.GetTimestamp() - Base) * 1_000_000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>The dedicated server for the load run, alone in its own process so its CPU can be read apart.</summary>
+    static class ServerProcess
+    {
+        public static int Run()
+        {
+            using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnections = 2000, MaxRooms = 1000 }, IPAddress.Loopback, 0);
+            Console.WriteLine($"PORT {server.Port}");
+            Console.Out.Flush();
+            string? line;
+            while ((line = Console.ReadLine()) is not null && line != "quit")
+            {
+                if (line == "stats")
+                {
+                    var s = server.Server.Stats;
+                    Console.WriteLine($"STATS in={s.MessagesReceived} out={s.MessagesSent} rpc={s.RpcsRelayed} streams={s.StreamsRelayed} ratedropped={s.RateDropped} kicked={s.Kicked} timedout={s.TimedOut} players={server.Server.PlayerCount} rooms={server.Server.RoomCount}");
+                    Console.Out.Flush();
+                }
+            }
+            return 0;
+        }
+    }
+}

@@ -1,2 +1,0 @@
-namespace Patrulha.Net;
-internal static class AssemblyMarker { }

@@ -1,0 +1,361 @@
+using System.Numerics;
+
+namespace Patrulha.Net.Protocol;
+
+/// <summary>Message type bytes. Client-to-server and server-to-client use separate ranges, so a misrouted message is unknown.</summary>
+public enum MsgType : byte
+{
+    // client to server
+    Hello = 1,
+    Ping = 2,
+    SetNickName = 3,
+    JoinLobby = 4,
+    LeaveLobby = 5,
+    CreateRoom = 6,
+    JoinRoom = 7,
+    LeaveRoom = 8,
+    SetProperties = 9,
+    Instantiate = 10,
+    Destroy = 11,
+    RequestOwnership = 12,
+    TransferOwnership = 13,
+    Rpc = 14,
+    Stream = 15,
+
+    // server to client
+    Welcome = 64,
+    Goodbye = 65,
+    Pong = 66,
+    PlayerCount = 67,
+    JoinedLobby = 68,
+    LeftLobby = 69,
+    RoomList = 70,
+    CreateRoomFailed = 71,
+    JoinRoomFailed = 72,
+    JoinedRoom = 73,
+    LeftRoom = 74,
+    PlayerEntered = 75,
+    PlayerLeft = 76,
+    PlayerProperties = 77,
+    ObjectCreated = 78,
+    ObjectDestroyed = 79,
+    OwnershipChanged = 80,
+    RpcRelay = 81,
+    StreamRelay = 82,
+    OperationFailed = 83,
+}
+
+public abstract record Message
+{
+    public abstract MsgType Type { get; }
+    protected abstract void WriteBody(WireWriter w);
+
+    public void Write(WireWriter w)
+    {
+        w.Byte((byte)Type);
+        WriteBody(w);
+    }
+
+    public byte[] ToBytes()
+    {
+        var w = new WireWriter();
+        Write(w);
+        return w.ToArray();
+    }
+}
+
+static class Pose
+{
+    public static void Write(WireWriter w, Vector3 p, Quaternion q)
+    {
+        w.Float(p.X); w.Float(p.Y); w.Float(p.Z);
+        w.Float(q.X); w.Float(q.Y); w.Float(q.Z); w.Float(q.W);
+    }
+
+    public static (Vector3, Quaternion) Read(ref WireReader r)
+    {
+        var p = new Vector3(r.Float(), r.Float(), r.Float());
+        var q = new Quaternion(r.Float(), r.Float(), r.Float(), r.Float());
+        return (p, q);
+    }
+}
+
+// ---------------------------------------------------------------- client to server
+
+public sealed record HelloMsg(ushort ProtocolVersion, string AppVersion, string NickName) : Message
+{
+    public override MsgType Type => MsgType.Hello;
+    protected override void WriteBody(WireWriter w) { w.VarUInt(ProtocolVersion); w.String(AppVersion); w.String(NickName); }
+}
+
+public sealed record PingMsg : Message
+{
+    public override MsgType Type => MsgType.Ping;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+public sealed record SetNickNameMsg(string NickName) : Message
+{
+    public override MsgType Type => MsgType.SetNickName;
+    protected override void WriteBody(WireWriter w) => w.String(NickName);
+}
+
+public sealed record JoinLobbyMsg : Message
+{
+    public override MsgType Type => MsgType.JoinLobby;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+public sealed record LeaveLobbyMsg : Message
+{
+    public override MsgType Type => MsgType.LeaveLobby;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+public sealed record CreateRoomMsg(string Name, int MaxPlayers, bool IsVisible, bool IsOpen,
+    IReadOnlyDictionary<string, object?> Properties, IReadOnlyList<string> LobbyKeys, string Password) : Message
+{
+    public override MsgType Type => MsgType.CreateRoom;
+    protected override void WriteBody(WireWriter w)
+    {
+        w.String(Name); w.VarUInt((uint)MaxPlayers); w.Bool(IsVisible); w.Bool(IsOpen);
+        Values.WriteTable(w, Properties);
+        w.VarUInt((uint)LobbyKeys.Count);
+        foreach (var k in LobbyKeys) w.String(k);
+        w.String(Password);
+    }
+}
+
+public sealed record JoinRoomMsg(string Name, string Password) : Message
+{
+    public override MsgType Type => MsgType.JoinRoom;
+    protected override void WriteBody(WireWriter w) { w.String(Name); w.String(Password); }
+}
+
+public sealed record LeaveRoomMsg : Message
+{
+    public override MsgType Type => MsgType.LeaveRoom;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+/// <summary>A change set: a null value removes the key.</summary>
+public sealed record SetPropertiesMsg(IReadOnlyDictionary<string, object?> Changes) : Message
+{
+    public override MsgType Type => MsgType.SetProperties;
+    protected override void WriteBody(WireWriter w) => Values.WriteTable(w, Changes);
+}
+
+public sealed record InstantiateMsg(uint RequestId, string Template, Vector3 Position, Quaternion Rotation, int ViewCount) : Message
+{
+    public override MsgType Type => MsgType.Instantiate;
+    protected override void WriteBody(WireWriter w)
+    {
+        w.VarUInt(RequestId); w.String(Template); Pose.Write(w, Position, Rotation); w.VarUInt((uint)ViewCount);
+    }
+}
+
+public sealed record DestroyMsg(int ObjectId) : Message
+{
+    public override MsgType Type => MsgType.Destroy;
+    protected override void WriteBody(WireWriter w) => w.VarInt(ObjectId);
+}
+
+public sealed record RequestOwnershipMsg(int ViewId) : Message
+{
+    public override MsgType Type => MsgType.RequestOwnership;
+    protected override void WriteBody(WireWriter w) => w.VarInt(ViewId);
+}
+
+public sealed record TransferOwnershipMsg(int ViewId, int Actor) : Message
+{
+    public override MsgType Type => MsgType.TransferOwnership;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Actor); }
+}
+
+/// <summary>A call from a client. It has no sender field: the server stamps the sender from the connection.</summary>
+public sealed record RpcMsg(int ViewId, string Method, RpcTarget Target, object?[] Args) : Message
+{
+    public override MsgType Type => MsgType.Rpc;
+    protected override void WriteBody(WireWriter w)
+    {
+        w.VarInt(ViewId); w.String(Method); w.Byte((byte)Target); Values.WriteArgs(w, Args);
+    }
+}
+
+public sealed record StreamMsg(int ViewId, byte[] Payload) : Message
+{
+    public override MsgType Type => MsgType.Stream;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.Bytes(Payload); }
+}
+
+// ---------------------------------------------------------------- server to client
+
+public sealed record WelcomeMsg(ushort ProtocolVersion, int PlayerCount) : Message
+{
+    public override MsgType Type => MsgType.Welcome;
+    protected override void WriteBody(WireWriter w) { w.VarUInt(ProtocolVersion); w.VarInt(PlayerCount); }
+}
+
+/// <summary>Travels as the transport's disconnect data, so it arrives even when the server drops the connection at once.</summary>
+public sealed record GoodbyeMsg(DisconnectCause Cause, string Reason) : Message
+{
+    public override MsgType Type => MsgType.Goodbye;
+    protected override void WriteBody(WireWriter w) { w.Byte((byte)Cause); w.String(Reason); }
+}
+
+public sealed record PongMsg : Message
+{
+    public override MsgType Type => MsgType.Pong;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+public sealed record PlayerCountMsg(int Count) : Message
+{
+    public override MsgType Type => MsgType.PlayerCount;
+    protected override void WriteBody(WireWriter w) => w.VarInt(Count);
+}
+
+public sealed record JoinedLobbyMsg : Message
+{
+    public override MsgType Type => MsgType.JoinedLobby;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+public sealed record LeftLobbyMsg : Message
+{
+    public override MsgType Type => MsgType.LeftLobby;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+public sealed record RoomListEntry(string Name, bool Removed, int PlayerCount, int MaxPlayers, bool IsOpen, bool HasPassword,
+    IReadOnlyDictionary<string, object?> LobbyProperties);
+
+public sealed record RoomListMsg(IReadOnlyList<RoomListEntry> Rooms) : Message
+{
+    public override MsgType Type => MsgType.RoomList;
+    protected override void WriteBody(WireWriter w)
+    {
+        w.VarUInt((uint)Rooms.Count);
+        foreach (var e in Rooms)
+        {
+            w.String(e.Name); w.Bool(e.Removed);
+            if (e.Removed) continue;
+            w.VarUInt((uint)e.PlayerCount); w.VarUInt((uint)e.MaxPlayers); w.Bool(e.IsOpen); w.Bool(e.HasPassword);
+            Values.WriteTable(w, e.LobbyProperties);
+        }
+    }
+}
+
+public sealed record CreateRoomFailedMsg(int Code, string Message) : Message
+{
+    public override MsgType Type => MsgType.CreateRoomFailed;
+    protected override void WriteBody(WireWriter w) { w.VarInt(Code); w.String(Message); }
+}
+
+public sealed record JoinRoomFailedMsg(int Code, string Message) : Message
+{
+    public override MsgType Type => MsgType.JoinRoomFailed;
+    protected override void WriteBody(WireWriter w) { w.VarInt(Code); w.String(Message); }
+}
+
+public sealed record PlayerState(int Actor, string NickName, IReadOnlyDictionary<string, object?> Properties)
+{
+    public void Write(WireWriter w) { w.VarInt(Actor); w.String(NickName); Values.WriteTable(w, Properties); }
+    public static PlayerState Read(ref WireReader r)
+    {
+        int actor = r.VarInt();
+        string nick = r.String(WireLimits.MaxNickNameBytes);
+        var props = Values.ReadTable(ref r, allowNull: false);
+        return new PlayerState(actor, nick, props);
+    }
+}
+
+/// <summary>The room as the joining player first sees it; existing objects and buffered calls follow as their own messages.</summary>
+public sealed record JoinedRoomMsg(bool Created, string Name, int MaxPlayers, bool IsVisible, bool IsOpen, bool HasPassword,
+    IReadOnlyDictionary<string, object?> Properties, IReadOnlyList<string> LobbyKeys, int LocalActor,
+    IReadOnlyList<PlayerState> Players, IReadOnlyList<(int ViewId, int Owner)> SceneViewOwners) : Message
+{
+    public override MsgType Type => MsgType.JoinedRoom;
+    protected override void WriteBody(WireWriter w)
+    {
+        w.Bool(Created); w.String(Name); w.VarUInt((uint)MaxPlayers); w.Bool(IsVisible); w.Bool(IsOpen); w.Bool(HasPassword);
+        Values.WriteTable(w, Properties);
+        w.VarUInt((uint)LobbyKeys.Count);
+        foreach (var k in LobbyKeys) w.String(k);
+        w.VarInt(LocalActor);
+        w.VarUInt((uint)Players.Count);
+        foreach (var p in Players) p.Write(w);
+        w.VarUInt((uint)SceneViewOwners.Count);
+        foreach (var (v, o) in SceneViewOwners) { w.VarInt(v); w.VarInt(o); }
+    }
+}
+
+public sealed record LeftRoomMsg : Message
+{
+    public override MsgType Type => MsgType.LeftRoom;
+    protected override void WriteBody(WireWriter w) { }
+}
+
+public sealed record PlayerEnteredMsg(PlayerState Player) : Message
+{
+    public override MsgType Type => MsgType.PlayerEntered;
+    protected override void WriteBody(WireWriter w) => Player.Write(w);
+}
+
+public sealed record PlayerLeftMsg(int Actor) : Message
+{
+    public override MsgType Type => MsgType.PlayerLeft;
+    protected override void WriteBody(WireWriter w) => w.VarInt(Actor);
+}
+
+public sealed record PlayerPropertiesMsg(int Actor, IReadOnlyDictionary<string, object?> Changes) : Message
+{
+    public override MsgType Type => MsgType.PlayerProperties;
+    protected override void WriteBody(WireWriter w) { w.VarInt(Actor); Values.WriteTable(w, Changes); }
+}
+
+/// <summary>
+/// A networked object. Its views have the consecutive ids ObjectId .. ObjectId+Owners.Count-1; the root view's id is the object id.
+/// RequestId is the creator's own request number on the creator's device, 0 elsewhere.
+/// </summary>
+public sealed record ObjectCreatedMsg(uint RequestId, int ObjectId, int Creator, string Template, Vector3 Position, Quaternion Rotation,
+    IReadOnlyList<int> Owners) : Message
+{
+    public override MsgType Type => MsgType.ObjectCreated;
+    protected override void WriteBody(WireWriter w)
+    {
+        w.VarUInt(RequestId); w.VarInt(ObjectId); w.VarInt(Creator); w.String(Template); Pose.Write(w, Position, Rotation);
+        w.VarUInt((uint)Owners.Count);
+        foreach (var o in Owners) w.VarInt(o);
+    }
+}
+
+public sealed record ObjectDestroyedMsg(int ObjectId) : Message
+{
+    public override MsgType Type => MsgType.ObjectDestroyed;
+    protected override void WriteBody(WireWriter w) => w.VarInt(ObjectId);
+}
+
+public sealed record OwnershipChangedMsg(int ViewId, int Owner, int PreviousOwner) : Message
+{
+    public override MsgType Type => MsgType.OwnershipChanged;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Owner); w.VarInt(PreviousOwner); }
+}
+
+public sealed record RpcRelayMsg(int ViewId, string Method, int Sender, object?[] Args) : Message
+{
+    public override MsgType Type => MsgType.RpcRelay;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.String(Method); w.VarInt(Sender); Values.WriteArgs(w, Args); }
+}
+
+public sealed record StreamRelayMsg(int ViewId, int Sender, byte[] Payload) : Message
+{
+    public override MsgType Type => MsgType.StreamRelay;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Sender); w.Bytes(Payload); }
+}
+
+public sealed record OperationFailedMsg(MsgType Operation, int Code, string Message) : Message
+{
+    public override MsgType Type => MsgType.OperationFailed;
+    protected override void WriteBody(WireWriter w) { w.Byte((byte)Operation); w.VarInt(Code); w.String(Message); }
+}

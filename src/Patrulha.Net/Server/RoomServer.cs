@@ -1,0 +1,645 @@
+using Patrulha.Net.Protocol;
+using Patrulha.Net.Transport;
+
+namespace Patrulha.Net.Server;
+
+/// <summary>Counters the server keeps for tests, logs and benchmarks.</summary>
+public sealed class RoomServerStats
+{
+    public long MessagesReceived;
+    public long MessagesSent;
+    public long BytesReceived;
+    public long BytesSent;
+    public long MalformedDropped;
+    public long RateDropped;
+    public long StreamsDropped;
+    public long RpcsRelayed;
+    public long StreamsRelayed;
+    public long Kicked;
+    public long TimedOut;
+}
+
+/// <summary>
+/// The room server: lobby, rooms, players, networked objects, ownership, buffered calls and relay.
+/// Single-threaded: everything happens inside <see cref="Tick"/>, which one thread calls (a test, or <see cref="EmbeddedRoomServer"/>'s loop).
+/// </summary>
+public sealed class RoomServer : IDisposable
+{
+    readonly IServerTransport transport;
+    readonly RoomServerOptions options;
+    readonly IClock clock;
+    readonly Action<string> log;
+    readonly Dictionary<int, Connection> connections = new();
+    readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
+    readonly HashSet<Connection> lobby = new();
+    readonly List<ServerRoom> dirtyRooms = new();
+    readonly WireWriter writer = new(1024);
+    readonly List<Connection> scratch = new();
+    int welcomedCount;
+    int publishedPlayerCount = -1;
+    long nextPlayerCountAt;
+    long nextHousekeepingAt;
+    bool started, stopped;
+
+    public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
+    {
+        this.transport = transport;
+        this.options = options ?? new RoomServerOptions();
+        clock = this.options.Clock;
+        var sink = this.options.Log;
+        log = sink is null ? (_ => { }) : (line => { try { sink(line); } catch { /* a faulty log sink must not stop the server */ } });
+    }
+
+    public RoomServerStats Stats { get; } = new();
+    public int Port => transport.Port;
+    public RoomServerOptions Options => options;
+
+    /// <summary>Connected players who have said hello.</summary>
+    public int PlayerCount => welcomedCount;
+    public int ConnectionCount => connections.Count;
+    public int RoomCount => rooms.Count;
+    public IReadOnlyCollection<string> RoomNames => rooms.Keys.ToList();
+    public int RoomPlayerCount(string name) => rooms.TryGetValue(name, out var r) ? r.Players.Count : -1;
+    public int RoomObjectCount(string name) => rooms.TryGetValue(name, out var r) ? r.Objects.Count : -1;
+    public int RoomBufferedCount(string name) => rooms.TryGetValue(name, out var r) ? r.Buffered.Count : -1;
+
+    public void Start()
+    {
+        if (started) return;
+        started = true;
+        transport.Start();
+        log($"room server listening on port {transport.Port}");
+    }
+
+    /// <summary>Handles everything received since the last tick, then timeouts, keep-alives and lobby updates.</summary>
+    public void Tick()
+    {
+        if (!started || stopped) return;
+        long now = clock.NowMs;
+        int budget = 200_000;
+        while (budget-- > 0 && transport.TryReceive(out var ev))
+        {
+            try { Handle(ev, now); }
+            catch (Exception e)
+            {
+                // Never let one message bring the server down; drop the connection that caused it.
+                log($"error handling a message of #{ev.ConnectionId}: {e.GetType().Name}: {e.Message}");
+                if (connections.TryGetValue(ev.ConnectionId, out var c)) Drop(c, DisconnectCause.Kicked, "server error on your message", true);
+            }
+        }
+        if (now >= nextHousekeepingAt)
+        {
+            nextHousekeepingAt = now + 50;
+            Housekeeping(now);
+        }
+        FlushLobby();
+        if (welcomedCount != publishedPlayerCount && now >= nextPlayerCountAt)
+        {
+            publishedPlayerCount = welcomedCount;
+            nextPlayerCountAt = now + options.PlayerCountIntervalMs;
+            Encode(new PlayerCountMsg(welcomedCount));
+            foreach (var c in connections.Values) if (c.Welcomed) SendEncoded(c, Delivery.ReliableOrdered, now);
+        }
+        transport.Flush();
+    }
+
+    /// <summary>Tells every client the server is going away, then stops the transport.</summary>
+    public void Shutdown()
+    {
+        if (!started || stopped) return;
+        stopped = true;
+        var bye = new GoodbyeMsg(DisconnectCause.ServerShutdown, "the server is shutting down").ToBytes();
+        foreach (var c in connections.Values.ToList()) transport.Disconnect(c.Id, bye);
+        transport.Flush();
+        int roomCount = rooms.Count;
+        connections.Clear();
+        rooms.Clear();
+        lobby.Clear();
+        transport.Stop();
+        log($"room server stopped ({roomCount} rooms closed)");
+    }
+
+    public void Dispose() => Shutdown();
+
+    // ------------------------------------------------------------ transport events
+
+    void Handle(TransportEvent ev, long now)
+    {
+        switch (ev.Kind)
+        {
+            case TransportEventKind.Connected:
+                connections[ev.ConnectionId] = new Connection
+                {
+                    Id = ev.ConnectionId, ConnectedAt = now, LastReceived = now, LastSent = now,
+                    Tokens = options.MessageBurst, LastRefill = now,
+                };
+                break;
+            case TransportEventKind.Disconnected:
+                if (connections.TryGetValue(ev.ConnectionId, out var gone))
+                {
+                    log($"{gone.Label} disconnected ({ev.Reason})");
+                    Drop(gone, DisconnectCause.None, "", notifyTransport: false);
+                }
+                break;
+            case TransportEventKind.Data:
+                if (connections.TryGetValue(ev.ConnectionId, out var c)) HandleData(c, ev.Data ?? [], now);
+                break;
+        }
+    }
+
+    void HandleData(Connection c, byte[] data, long now)
+    {
+        c.LastReceived = now;
+        Stats.MessagesReceived++;
+        Stats.BytesReceived += data.Length;
+        if (!TakeToken(c, now)) return;
+        if (data.Length > WireLimits.MaxMessageBytes) { Malformed(c, $"oversized message of {data.Length} bytes"); return; }
+
+        if (!c.Welcomed)
+        {
+            HandleHello(c, data);
+            return;
+        }
+
+        var m = MessageDecoder.DecodeClient(data);
+        if (m is null) { Malformed(c, $"malformed or unknown message (type {(data.Length > 0 ? data[0] : -1)}, {data.Length} bytes)"); return; }
+        switch (m)
+        {
+            case PingMsg: break;
+            case HelloMsg: Malformed(c, "second hello"); break;
+            case SetNickNameMsg n: c.NickName = n.NickName; break;
+            case JoinLobbyMsg: OnJoinLobby(c, now); break;
+            case LeaveLobbyMsg:
+                if (lobby.Remove(c)) { c.InLobby = false; Send(c, new LeftLobbyMsg(), now); }
+                break;
+            case CreateRoomMsg cr: OnCreateRoom(c, cr, now); break;
+            case JoinRoomMsg jr: OnJoinRoom(c, jr, now); break;
+            case LeaveRoomMsg:
+                if (c.Room is null) { Fail(c, MsgType.LeaveRoom, ErrorCodes.InvalidOperation, "not in a room", now); break; }
+                RemoveFromRoom(c, now);
+                Send(c, new LeftRoomMsg(), now);
+                break;
+            case SetPropertiesMsg sp: OnSetProperties(c, sp, now); break;
+            case InstantiateMsg im: OnInstantiate(c, im, now); break;
+            case DestroyMsg dm: OnDestroy(c, dm, now); break;
+            case RequestOwnershipMsg ro: OnRequestOwnership(c, ro, now); break;
+            case TransferOwnershipMsg to: OnTransferOwnership(c, to, now); break;
+            case RpcMsg rpc: OnRpc(c, rpc, now); break;
+            case StreamMsg st: OnStream(c, st, now); break;
+            default: Malformed(c, $"message {m.Type} is not for the server"); break;
+        }
+    }
+
+    /// <summary>Token bucket: sustained rate with a burst; a connection that overdraws a whole burst is dropped.</summary>
+    bool TakeToken(Connection c, long now)
+    {
+        double elapsed = (now - c.LastRefill) / 1000.0;
+        c.LastRefill = now;
+        c.Tokens = Math.Min(options.MessageBurst, c.Tokens + elapsed * options.MessagesPerSecond);
+        c.Tokens -= 1;
+        if (c.Tokens >= 0) return true;
+        Stats.RateDropped++;
+        if (c.Tokens <= -options.MessageBurst)
+        {
+            log($"{c.Label} dropped: message flood");
+            Drop(c, DisconnectCause.Flood, "too many messages", true);
+            Stats.Kicked++;
+            return false;
+        }
+        if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label} over its message rate: {c.Dropped} messages dropped so far");
+        return false;
+    }
+
+    static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+
+    void Malformed(Connection c, string what)
+    {
+        Stats.MalformedDropped++;
+        c.Malformed++;
+        log($"{c.Label}: {what}; dropped");
+        if (c.Malformed > options.MaxMalformedMessages)
+        {
+            log($"{c.Label} dropped after {c.Malformed} malformed messages");
+            Stats.Kicked++;
+            Drop(c, DisconnectCause.Kicked, "too many malformed messages", true);
+        }
+    }
+
+    void HandleHello(Connection c, byte[] data)
+    {
+        // Read the type and protocol version first, so a client of another protocol gets a clear reason even if the rest differs.
+        var r = new WireReader(data);
+        if ((MsgType)r.Byte() != MsgType.Hello) { Malformed(c, "message before hello"); return; }
+        uint version = r.VarUInt();
+        if (r.Failed) { Malformed(c, "truncated hello"); return; }
+        if (version != WireLimits.ProtocolVersion)
+        {
+            log($"#{c.Id} refused: protocol {version}, server speaks {WireLimits.ProtocolVersion}");
+            Drop(c, DisconnectCause.ProtocolMismatch, $"the server speaks protocol {WireLimits.ProtocolVersion}, this client {version}", true);
+            return;
+        }
+        if (MessageDecoder.DecodeClient(data) is not HelloMsg hello) { Malformed(c, "malformed hello"); return; }
+        if (!string.IsNullOrEmpty(options.AppVersion) && hello.AppVersion != options.AppVersion)
+        {
+            log($"#{c.Id} '{hello.NickName}' refused: version '{hello.AppVersion}', server wants '{options.AppVersion}'");
+            Drop(c, DisconnectCause.VersionMismatch, $"the server runs version {options.AppVersion}; this game is version {hello.AppVersion}", true);
+            return;
+        }
+        if (welcomedCount >= options.MaxConnections)
+        {
+            log($"#{c.Id} refused: server full ({welcomedCount} players)");
+            Drop(c, DisconnectCause.ServerFull, "the server is full", true);
+            return;
+        }
+        c.Welcomed = true;
+        c.NickName = hello.NickName;
+        welcomedCount++;
+        Send(c, new WelcomeMsg(WireLimits.ProtocolVersion, welcomedCount), clock.NowMs);
+    }
+
+    void Housekeeping(long now)
+    {
+        scratch.Clear();
+        foreach (var c in connections.Values)
+        {
+            long limit = c.Welcomed ? options.TimeoutMs : options.HelloTimeoutMs;
+            if (now - c.LastReceived > limit) scratch.Add(c);
+            else if (c.Welcomed && now - c.LastSent >= options.KeepAliveMs) Send(c, new PongMsg(), now);
+        }
+        foreach (var c in scratch)
+        {
+            log($"{c.Label} timed out after {now - c.LastReceived} ms of silence");
+            Stats.TimedOut++;
+            Drop(c, DisconnectCause.ConnectionLost, "timed out", true);
+        }
+    }
+
+    /// <summary>Forgets a connection: it leaves its room (its objects go with it) and the lobby.</summary>
+    void Drop(Connection c, DisconnectCause cause, string reason, bool notifyTransport)
+    {
+        if (c.Gone) return;
+        c.Gone = true;
+        connections.Remove(c.Id);
+        long now = clock.NowMs;
+        if (c.Room is not null) RemoveFromRoom(c, now);
+        lobby.Remove(c);
+        if (c.Welcomed) welcomedCount--;
+        if (notifyTransport) transport.Disconnect(c.Id, new GoodbyeMsg(cause, reason).ToBytes());
+    }
+
+    // ------------------------------------------------------------ sending
+
+    void Encode(Message m)
+    {
+        writer.Reset();
+        m.Write(writer);
+    }
+
+    void SendEncoded(Connection c, Delivery delivery, long now)
+    {
+        transport.Send(c.Id, writer.Span, delivery);
+        c.LastSent = now;
+        Stats.MessagesSent++;
+        Stats.BytesSent += writer.Length;
+    }
+
+    void Send(Connection c, Message m, long now, Delivery delivery = Delivery.ReliableOrdered)
+    {
+        Encode(m);
+        SendEncoded(c, delivery, now);
+    }
+
+    /// <summary>Encodes once and sends to every player of the room, except one if given.</summary>
+    void Broadcast(ServerRoom room, Message m, Connection? except, long now, Delivery delivery = Delivery.ReliableOrdered)
+    {
+        Encode(m);
+        foreach (var p in room.Players) if (p != except) SendEncoded(p, delivery, now);
+    }
+
+    void Fail(Connection c, MsgType op, int code, string message, long now)
+    {
+        log($"{c.Label}: {op} refused: {message}");
+        Send(c, new OperationFailedMsg(op, code, message), now);
+    }
+
+    // ------------------------------------------------------------ lobby
+
+    void OnJoinLobby(Connection c, long now)
+    {
+        if (c.Room is not null) { Fail(c, MsgType.JoinLobby, ErrorCodes.AlreadyInRoom, "cannot join the lobby while in a room", now); return; }
+        if (!lobby.Add(c)) return;
+        c.InLobby = true;
+        Send(c, new JoinedLobbyMsg(), now);
+        var entries = new List<RoomListEntry>();
+        foreach (var r in rooms.Values) if (r.Listed) entries.Add(Entry(r));
+        if (entries.Count > 0) Send(c, new RoomListMsg(entries), now);
+    }
+
+    static RoomListEntry Entry(ServerRoom r) =>
+        new(r.Name, false, r.Players.Count, r.MaxPlayers, r.IsOpen, r.HasPassword, r.LobbyProperties());
+
+    void MarkDirty(ServerRoom r)
+    {
+        if (r.Dirty) return;
+        r.Dirty = true;
+        dirtyRooms.Add(r);
+    }
+
+    /// <summary>Tells the lobby about the rooms that changed since the last tick, and only those.</summary>
+    void FlushLobby()
+    {
+        if (dirtyRooms.Count == 0) return;
+        var entries = new List<RoomListEntry>();
+        foreach (var r in dirtyRooms)
+        {
+            r.Dirty = false;
+            bool listed = r.Listed;
+            if (listed) entries.Add(Entry(r));
+            else if (r.PublishedListed) entries.Add(new RoomListEntry(r.Name, true, 0, 0, false, false, new Dictionary<string, object?>()));
+            r.PublishedListed = listed;
+        }
+        dirtyRooms.Clear();
+        if (entries.Count == 0 || lobby.Count == 0) return;
+        long now = clock.NowMs;
+        Encode(new RoomListMsg(entries));
+        foreach (var c in lobby) SendEncoded(c, Delivery.ReliableOrdered, now);
+    }
+
+    // ------------------------------------------------------------ rooms
+
+    void OnCreateRoom(Connection c, CreateRoomMsg m, long now)
+    {
+        void Refuse(int code, string msg)
+        {
+            log($"{c.Label}: create room '{m.Name}' refused: {msg}");
+            Send(c, new CreateRoomFailedMsg(code, msg), now);
+        }
+        if (c.Room is not null) { Refuse(ErrorCodes.AlreadyInRoom, "already in a room"); return; }
+        if (string.IsNullOrWhiteSpace(m.Name)) { Refuse(ErrorCodes.InvalidArguments, "the room name is empty"); return; }
+        if (rooms.ContainsKey(m.Name)) { Refuse(ErrorCodes.RoomAlreadyExists, "a room of that name exists"); return; }
+        if (rooms.Count >= options.MaxRooms) { Refuse(ErrorCodes.InvalidOperation, "the server has no room for more rooms"); return; }
+
+        var room = new ServerRoom
+        {
+            Name = m.Name,
+            MaxPlayers = m.MaxPlayers <= 0 ? options.MaxPlayersPerRoom : Math.Min(m.MaxPlayers, options.MaxPlayersPerRoom),
+            IsVisible = m.IsVisible,
+            IsOpen = m.IsOpen,
+        };
+        foreach (var (k, v) in m.Properties) room.Properties[k] = v;
+        foreach (var k in m.LobbyKeys) if (!room.LobbyKeys.Contains(k)) room.LobbyKeys.Add(k);
+        room.SetPassword(m.Password);
+        rooms[room.Name] = room;
+        log($"room '{room.Name}' opened by {c.Label} (max {room.MaxPlayers}{(room.HasPassword ? ", password" : "")}{(room.IsVisible ? "" : ", hidden")}{(room.IsOpen ? "" : ", closed")})");
+        Enter(c, room, created: true, now);
+    }
+
+    void OnJoinRoom(Connection c, JoinRoomMsg m, long now)
+    {
+        void Refuse(int code, string msg)
+        {
+            log($"{c.Label}: join room '{m.Name}' refused: {msg}");
+            Send(c, new JoinRoomFailedMsg(code, msg), now);
+        }
+        if (c.Room is not null) { Refuse(ErrorCodes.AlreadyInRoom, "already in a room"); return; }
+        if (!rooms.TryGetValue(m.Name, out var room)) { Refuse(ErrorCodes.RoomNotFound, "the room does not exist"); return; }
+        if (!room.IsOpen) { Refuse(ErrorCodes.RoomClosed, "the room is closed"); return; }
+        if (!room.CheckPassword(m.Password)) { Refuse(ErrorCodes.WrongPassword, "wrong password"); return; }
+        if (room.MaxPlayers > 0 && room.Players.Count >= room.MaxPlayers) { Refuse(ErrorCodes.RoomFull, "the room is full"); return; }
+        Enter(c, room, created: false, now);
+    }
+
+    /// <summary>The joiner gets the room, its players, then every object, then the buffered calls in the order they came.</summary>
+    void Enter(Connection c, ServerRoom room, bool created, long now)
+    {
+        if (lobby.Remove(c)) c.InLobby = false;
+        c.Room = room;
+        c.Actor = room.NextActor++;
+        c.Properties = new Dictionary<string, object?>(StringComparer.Ordinal);
+        c.ObjectCount = 0;
+        room.Players.Add(c);
+
+        var players = room.Players.Select(p => new PlayerState(p.Actor, p.NickName, p.Properties)).ToList();
+        var scene = room.SceneOwners.Select(kv => (kv.Key, kv.Value)).ToList();
+        Send(c, new JoinedRoomMsg(created, room.Name, room.MaxPlayers, room.IsVisible, room.IsOpen, room.HasPassword,
+            room.Properties, room.LobbyKeys, c.Actor, players, scene), now);
+        foreach (var o in room.Objects.Values)
+            Send(c, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), now);
+        foreach (var b in room.Buffered)
+        {
+            transport.Send(c.Id, b.Bytes, Delivery.ReliableOrdered);
+            Stats.MessagesSent++;
+            Stats.BytesSent += b.Bytes.Length;
+        }
+        Broadcast(room, new PlayerEnteredMsg(new PlayerState(c.Actor, c.NickName, c.Properties)), c, now);
+        MarkDirty(room);
+        log($"room '{room.Name}': {c.Label} joined ({room.Players.Count}/{room.MaxPlayers})");
+    }
+
+    /// <summary>
+    /// The player leaves: the others hear of it first, then views it owned on others' objects go back to those objects'
+    /// creators (scene views back to nobody), then every object it created is destroyed, whoever owns it now.
+    /// </summary>
+    void RemoveFromRoom(Connection c, long now)
+    {
+        var room = c.Room!;
+        int actor = c.Actor;
+        room.Players.Remove(c);
+        c.Room = null;
+        c.Actor = 0;
+        c.ObjectCount = 0;
+
+        Broadcast(room, new PlayerLeftMsg(actor), null, now);
+        foreach (var o in room.Objects.Values)
+        {
+            if (o.Creator == actor) continue;
+            for (int i = 0; i < o.Owners.Length; i++)
+                if (o.Owners[i] == actor)
+                {
+                    o.Owners[i] = o.Creator;
+                    Broadcast(room, new OwnershipChangedMsg(o.Id + i, o.Creator, actor), null, now);
+                }
+        }
+        foreach (var view in room.SceneOwners.Where(kv => kv.Value == actor).Select(kv => kv.Key).ToList())
+        {
+            room.SceneOwners.Remove(view);
+            Broadcast(room, new OwnershipChangedMsg(view, 0, actor), null, now);
+        }
+        foreach (var o in room.Objects.Values.Where(o => o.Creator == actor).ToList()) DestroyObject(room, o, now);
+        room.BufferedPerActor.Remove(actor);
+
+        if (room.Players.Count == 0)
+        {
+            rooms.Remove(room.Name);
+            room.Removed = true;
+            log($"room '{room.Name}' closed: its last player left");
+        }
+        else
+        {
+            log($"room '{room.Name}': actor {actor} '{c.NickName}' left ({room.Players.Count}/{room.MaxPlayers})");
+        }
+        MarkDirty(room);
+    }
+
+    // ------------------------------------------------------------ players
+
+    void OnSetProperties(Connection c, SetPropertiesMsg m, long now)
+    {
+        if (c.Room is null) { Fail(c, MsgType.SetProperties, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        int count = c.Properties.Count;
+        foreach (var (k, v) in m.Changes)
+        {
+            bool has = c.Properties.ContainsKey(k);
+            if (v is null && has) count--;
+            else if (v is not null && !has) count++;
+        }
+        if (count > WireLimits.MaxProperties) { Fail(c, MsgType.SetProperties, ErrorCodes.LimitReached, $"more than {WireLimits.MaxProperties} properties", now); return; }
+        foreach (var (k, v) in m.Changes)
+        {
+            if (v is null) c.Properties.Remove(k);
+            else c.Properties[k] = v;
+        }
+        Broadcast(c.Room, new PlayerPropertiesMsg(c.Actor, m.Changes), null, now);
+    }
+
+    // ------------------------------------------------------------ objects and ownership
+
+    void OnInstantiate(Connection c, InstantiateMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Fail(c, MsgType.Instantiate, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        if (string.IsNullOrEmpty(m.Template)) { Fail(c, MsgType.Instantiate, ErrorCodes.InvalidArguments, "no template name", now); return; }
+        if (c.ObjectCount >= options.MaxObjectsPerPlayer)
+        {
+            Fail(c, MsgType.Instantiate, ErrorCodes.LimitReached, $"limit of {options.MaxObjectsPerPlayer} objects reached", now);
+            return;
+        }
+        if (room.NextViewId > int.MaxValue - 2 * WireLimits.MaxViewsPerObject)
+        {
+            Fail(c, MsgType.Instantiate, ErrorCodes.LimitReached, "the room ran out of view ids", now);
+            return;
+        }
+        var owners = new int[m.ViewCount];
+        Array.Fill(owners, c.Actor);
+        var o = new NetObject { Id = room.NextViewId, Creator = c.Actor, Template = m.Template, Position = m.Position, Rotation = m.Rotation, Owners = owners };
+        room.NextViewId += m.ViewCount;
+        room.Objects[o.Id] = o;
+        for (int i = 0; i < m.ViewCount; i++) room.ViewToObject[o.Id + i] = o;
+        c.ObjectCount++;
+        Send(c, new ObjectCreatedMsg(m.RequestId, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), now);
+        Broadcast(room, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), c, now);
+    }
+
+    void OnDestroy(Connection c, DestroyMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Fail(c, MsgType.Destroy, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        if (!room.Objects.TryGetValue(m.ObjectId, out var o)) { Fail(c, MsgType.Destroy, ErrorCodes.UnknownView, $"no object {m.ObjectId}", now); return; }
+        if (o.Owners[0] != c.Actor && o.Creator != c.Actor) { Fail(c, MsgType.Destroy, ErrorCodes.NotOwner, $"object {m.ObjectId} is not yours", now); return; }
+        DestroyObject(room, o, now);
+    }
+
+    /// <summary>Removes an object everywhere and drops its buffered calls.</summary>
+    void DestroyObject(ServerRoom room, NetObject o, long now)
+    {
+        room.Objects.Remove(o.Id);
+        for (int i = 0; i < o.Owners.Length; i++) room.ViewToObject.Remove(o.Id + i);
+        var node = room.Buffered.First;
+        while (node is not null)
+        {
+            var next = node.Next;
+            if (node.Value.ObjectId == o.Id)
+            {
+                int s = node.Value.Sender;
+                if (room.BufferedPerActor.TryGetValue(s, out int n)) room.BufferedPerActor[s] = n - 1;
+                room.Buffered.Remove(node);
+            }
+            node = next;
+        }
+        var creator = room.FindPlayer(o.Creator);
+        if (creator is not null) creator.ObjectCount--;
+        Broadcast(room, new ObjectDestroyedMsg(o.Id), null, now);
+    }
+
+    void SetOwner(ServerRoom room, int viewId, NetObject? o, int owner)
+    {
+        if (o is not null) o.Owners[viewId - o.Id] = owner;
+        else if (owner == 0) room.SceneOwners.Remove(viewId);
+        else room.SceneOwners[viewId] = owner;
+    }
+
+    void OnRequestOwnership(Connection c, RequestOwnershipMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Fail(c, MsgType.RequestOwnership, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        int? owner = room.OwnerOf(m.ViewId, out var o);
+        if (owner is null) { Fail(c, MsgType.RequestOwnership, ErrorCodes.UnknownView, $"no view {m.ViewId}", now); return; }
+        if (owner == c.Actor) return;
+        SetOwner(room, m.ViewId, o, c.Actor);
+        Broadcast(room, new OwnershipChangedMsg(m.ViewId, c.Actor, owner.Value), null, now);
+    }
+
+    void OnTransferOwnership(Connection c, TransferOwnershipMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Fail(c, MsgType.TransferOwnership, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        int? owner = room.OwnerOf(m.ViewId, out var o);
+        if (owner is null) { Fail(c, MsgType.TransferOwnership, ErrorCodes.UnknownView, $"no view {m.ViewId}", now); return; }
+        // The owner gives its view away; a scene view nobody owns may be given by anyone.
+        if (owner != c.Actor && !(o is null && owner == 0)) { Fail(c, MsgType.TransferOwnership, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
+        bool release = m.Actor == 0 && o is null;
+        if (!release && room.FindPlayer(m.Actor) is null) { Fail(c, MsgType.TransferOwnership, ErrorCodes.InvalidArguments, $"no actor {m.Actor} in the room", now); return; }
+        if (owner == m.Actor) return;
+        SetOwner(room, m.ViewId, o, m.Actor);
+        Broadcast(room, new OwnershipChangedMsg(m.ViewId, m.Actor, owner.Value), null, now);
+    }
+
+    // ------------------------------------------------------------ calls and streams
+
+    void OnRpc(Connection c, RpcMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Fail(c, MsgType.Rpc, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        if (m.Method.Length == 0) { Malformed(c, "remote call with no method name"); return; }
+        if (room.OwnerOf(m.ViewId, out var o) is null)
+        {
+            // Usually a call that crossed the object's destruction; not worth more than a log line.
+            if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label}: call '{m.Method}' on unknown view {m.ViewId} dropped");
+            return;
+        }
+        bool buffered = RpcTargets.IsBuffered(m.Target);
+        if (buffered)
+        {
+            int mine = room.BufferedPerActor.GetValueOrDefault(c.Actor);
+            if (room.Buffered.Count >= options.MaxBufferedCallsPerRoom || mine >= options.MaxBufferedCallsPerPlayer)
+            {
+                Fail(c, MsgType.Rpc, ErrorCodes.LimitReached, $"buffered call '{m.Method}' dropped: buffer limit reached", now);
+                return;
+            }
+        }
+        Encode(new RpcRelayMsg(m.ViewId, m.Method, c.Actor, m.Args));
+        bool toSender = RpcTargets.EchoesToSender(m.Target);
+        foreach (var p in room.Players) if (toSender || p != c) SendEncoded(p, Delivery.ReliableOrdered, now);
+        Stats.RpcsRelayed++;
+        if (buffered)
+        {
+            room.Buffered.AddLast(new BufferedCall { ObjectId = o?.Id ?? 0, ViewId = m.ViewId, Sender = c.Actor, Bytes = writer.ToArray() });
+            room.BufferedPerActor[c.Actor] = room.BufferedPerActor.GetValueOrDefault(c.Actor) + 1;
+        }
+    }
+
+    void OnStream(Connection c, StreamMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Stats.StreamsDropped++; return; }
+        int? owner = room.OwnerOf(m.ViewId, out _);
+        if (owner != c.Actor)
+        {
+            Stats.StreamsDropped++;
+            if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label}: stream on view {m.ViewId} it does not own dropped");
+            return;
+        }
+        Broadcast(room, new StreamRelayMsg(m.ViewId, c.Actor, m.Payload), c, now, Delivery.UnreliableSequenced);
+        Stats.StreamsRelayed++;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Patrulha.Net.Server;
+
+/// <summary>Limits and settings of a room server. Every limit keeps one client from flooding a room or the server.</summary>
+public sealed record RoomServerOptions
+{
+    /// <summary>The application version clients must have; null or empty accepts any version.</summary>
+    public string? AppVersion { get; init; }
+    public int MaxConnections { get; init; } = 1000;
+    public int MaxRooms { get; init; } = 500;
+    /// <summary>Cap on a room's size; a room created with maximum 0 (no limit) gets this.</summary>
+    public int MaxPlayersPerRoom { get; init; } = 64;
+    public int MaxObjectsPerPlayer { get; init; } = 64;
+    public int MaxBufferedCallsPerRoom { get; init; } = 4096;
+    public int MaxBufferedCallsPerPlayer { get; init; } = 1024;
+    /// <summary>Sustained messages a second one connection may send; over it messages are dropped.</summary>
+    public int MessagesPerSecond { get; init; } = 200;
+    /// <summary>Messages one connection may send in a burst. A connection that keeps sending once this is spent is dropped.</summary>
+    public int MessageBurst { get; init; } = 400;
+    /// <summary>Malformed messages a connection may send before it is dropped.</summary>
+    public int MaxMalformedMessages { get; init; } = 10;
+    /// <summary>A connection silent this long is dropped and leaves its room.</summary>
+    public int TimeoutMs { get; init; } = 10_000;
+    /// <summary>A connection that has not said hello this long after connecting is dropped.</summary>
+    public int HelloTimeoutMs { get; init; } = 5_000;
+    public int KeepAliveMs { get; init; } = 1_000;
+    /// <summary>How often, at most, the count of connected players is sent to clients.</summary>
+    public int PlayerCountIntervalMs { get; init; } = 1_000;
+    public IClock Clock { get; init; } = SystemClock.Instance;
+    /// <summary>Where the server writes its log lines; null writes nothing.</summary>
+    public Action<string>? Log { get; init; }
+}

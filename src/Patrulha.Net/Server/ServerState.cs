@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Patrulha.Net.Server;
+
+sealed class Connection
+{
+    public required int Id;
+    public bool Welcomed;
+    public bool Gone;
+    public string NickName = "";
+    public long ConnectedAt, LastReceived, LastSent;
+    public double Tokens;
+    public long LastRefill;
+    public int Malformed;
+    public int Dropped;
+    public bool InLobby;
+    public ServerRoom? Room;
+    public int Actor;
+    public Dictionary<string, object?> Properties = new(StringComparer.Ordinal);
+    public int ObjectCount;
+    public string Label => Actor != 0 && Room is not null ? $"#{Id} '{NickName}' (actor {Actor} in '{Room.Name}')" : $"#{Id} '{NickName}'";
+}
+
+sealed class NetObject
+{
+    public required int Id;
+    public required int Creator;
+    public required string Template;
+    public Vector3 Position;
+    public Quaternion Rotation;
+    /// <summary>Owner of each view; view i has id Id + i.</summary>
+    public required int[] Owners;
+}
+
+sealed class BufferedCall
+{
+    public required int ObjectId;   // 0 for a scene view
+    public required int ViewId;
+    public required int Sender;
+    public required byte[] Bytes;
+}
+
+sealed class ServerRoom
+{
+    public required string Name;
+    public int MaxPlayers;
+    public bool IsVisible, IsOpen;
+    public Dictionary<string, object?> Properties = new(StringComparer.Ordinal);
+    public List<string> LobbyKeys = new();
+    byte[]? salt, passwordHash;
+    public readonly List<Connection> Players = new();
+    public int NextActor = 1;
+    public int NextViewId = WireLimits.FirstObjectViewId;
+    /// <summary>Objects by id; ids grow, so the sorted order is creation order.</summary>
+    public readonly SortedDictionary<int, NetObject> Objects = new();
+    public readonly Dictionary<int, NetObject> ViewToObject = new();
+    public readonly Dictionary<int, int> SceneOwners = new();
+    public readonly LinkedList<BufferedCall> Buffered = new();
+    public readonly Dictionary<int, int> BufferedPerActor = new();
+    public bool Removed;
+    public bool Dirty;
+    /// <summary>Whether the lobby was last told this room exists.</summary>
+    public bool PublishedListed;
+
+    public bool HasPassword => passwordHash is not null;
+    public bool Listed => !Removed && IsVisible && IsOpen;
+
+    public void SetPassword(string password)
+    {
+        if (string.IsNullOrEmpty(password)) { salt = null; passwordHash = null; return; }
+        salt = RandomNumberGenerator.GetBytes(16);
+        passwordHash = Hash(salt, password);
+    }
+
+    /// <summary>Compares hashes in constant time, so the time taken tells nothing of the password.</summary>
+    public bool CheckPassword(string typed)
+    {
+        if (passwordHash is null || salt is null) return true;
+        return CryptographicOperations.FixedTimeEquals(Hash(salt, typed ?? ""), passwordHash);
+    }
+
+    static byte[] Hash(byte[] salt, string password)
+    {
+        byte[] pw = Encoding.UTF8.GetBytes(password);
+        byte[] input = new byte[salt.Length + pw.Length];
+        salt.CopyTo(input, 0);
+        pw.CopyTo(input, salt.Length);
+        return SHA256.HashData(input);
+    }
+
+    public Connection? FindPlayer(int actor)
+    {
+        foreach (var p in Players) if (p.Actor == actor) return p;
+        return null;
+    }
+
+    /// <summary>Owner of a view, or null when no such view exists. Scene views (ids 1..999) always exist; unowned ones have owner 0.</summary>
+    public int? OwnerOf(int viewId, out NetObject? obj)
+    {
+        obj = null;
+        if (viewId > 0 && viewId < WireLimits.FirstObjectViewId) return SceneOwners.GetValueOrDefault(viewId);
+        if (!ViewToObject.TryGetValue(viewId, out obj)) return null;
+        return obj.Owners[viewId - obj.Id];
+    }
+
+    public Dictionary<string, object?> LobbyProperties()
+    {
+        var d = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var k in LobbyKeys) if (Properties.TryGetValue(k, out var v)) d[k] = v;
+        return d;
+    }
+}

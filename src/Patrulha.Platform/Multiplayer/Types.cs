@@ -1,0 +1,233 @@
+using System.Collections;
+using NetClient = Patrulha.Net.Client;
+
+namespace Patrulha.Platform.Multiplayer;
+
+/// <summary>Who runs a remote call. "ViaServer" targets run everywhere in the order the server received them, the sender included.</summary>
+public enum RpcTarget : byte
+{
+    /// <summary>Runs here at once and on every other device when the server relays it.</summary>
+    All = 0,
+    /// <summary>Runs on every other device of the room.</summary>
+    Others = 1,
+    /// <summary>Runs on every device, the sender included, when the server's copy arrives.</summary>
+    AllViaServer = 2,
+    /// <summary>As <see cref="All"/>, and replayed to players who join later.</summary>
+    AllBuffered = 3,
+    /// <summary>As <see cref="AllViaServer"/>, and replayed to players who join later.</summary>
+    AllBufferedViaServer = 4,
+    /// <summary>As <see cref="Others"/>, and replayed to players who join later.</summary>
+    OthersBuffered = 5,
+}
+
+/// <summary>Why the connection ended; given to <see cref="MultiplayerCallbacks.OnDisconnected"/>.</summary>
+public enum DisconnectCause : byte
+{
+    None = 0,
+    /// <summary>The game called <see cref="Network.Disconnect"/>.</summary>
+    ClientRequest = 1,
+    /// <summary>No server answered at that address and port.</summary>
+    ConnectFailed = 2,
+    /// <summary>The connection went silent or dropped.</summary>
+    ConnectionLost = 3,
+    ServerShutdown = 4,
+    /// <summary>The game's version differs from the server's.</summary>
+    VersionMismatch = 5,
+    ProtocolMismatch = 6,
+    ServerFull = 7,
+    /// <summary>The server dropped this client for malformed or forbidden messages.</summary>
+    Kicked = 8,
+    /// <summary>The server dropped this client for sending too many messages.</summary>
+    Flood = 9,
+}
+
+/// <summary>Return codes of failed room operations, as <see cref="MultiplayerCallbacks.OnJoinRoomFailed"/> and
+/// <see cref="MultiplayerCallbacks.OnCreateRoomFailed"/> give them.</summary>
+public static class ErrorCode
+{
+    public const short InvalidOperation = -2;
+    public const short InvalidArguments = -6;
+    public const short AlreadyInRoom = 32749;
+    public const short WrongPassword = 32750;
+    public const short LimitReached = 32751;
+    public const short NotOwner = 32752;
+    public const short UnknownView = 32753;
+    public const short RoomNotFound = 32758;
+    public const short RoomClosed = 32764;
+    public const short RoomFull = 32765;
+    public const short RoomAlreadyExists = 32766;
+}
+
+/// <summary>
+/// A string-keyed property table whose values are int, string or bool (null removes a key when published).
+/// Reading a missing key gives null, so game code can test a property without a lookup first. (Not named Hashtable, so
+/// that files using System.Collections for their routines need no alias.)
+/// </summary>
+public sealed class PropertyTable : IEnumerable<KeyValuePair<string, object?>>
+{
+    readonly Dictionary<string, object?> items;
+
+    public PropertyTable() { items = new(StringComparer.Ordinal); }
+
+    public PropertyTable(IEnumerable<KeyValuePair<string, object?>> from) : this()
+    {
+        foreach (var (k, v) in from) items[k] = v;
+    }
+
+    internal static PropertyTable From(IReadOnlyDictionary<string, object> d)
+    {
+        var h = new PropertyTable();
+        foreach (var (k, v) in d) h.items[k] = v;
+        return h;
+    }
+
+    public object? this[string key]
+    {
+        get => items.GetValueOrDefault(key);
+        set => items[key] = value;
+    }
+
+    public int Count => items.Count;
+    public ICollection<string> Keys => items.Keys;
+    public void Add(string key, object? value) => items.Add(key, value);
+    public bool ContainsKey(string key) => items.ContainsKey(key);
+    public bool TryGetValue(string key, out object? value) => items.TryGetValue(key, out value);
+    public bool Remove(string key) => items.Remove(key);
+    public void Clear() => items.Clear();
+
+    /// <summary>The value under <paramref name="key"/> when it is a <typeparamref name="T"/>, else <paramref name="fallback"/>.</summary>
+    public T Get<T>(string key, T fallback) => items.TryGetValue(key, out var v) && v is T t ? t : fallback;
+
+    internal IReadOnlyDictionary<string, object?> Items => items;
+
+    public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => items.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    public override string ToString() => "{" + string.Join(", ", items.Select(kv => $"{kv.Key}={kv.Value ?? "null"}")) + "}";
+}
+
+/// <summary>Options of a room the local player creates.</summary>
+public sealed class RoomOptions
+{
+    /// <summary>0 means no limit of the room's own (the server's cap applies).</summary>
+    public int MaxPlayers { get; set; }
+    public bool IsVisible { get; set; } = true;
+    public bool IsOpen { get; set; } = true;
+    public PropertyTable CustomRoomProperties { get; set; } = new();
+    /// <summary>Keys of <see cref="CustomRoomProperties"/> that the lobby's room list shows.</summary>
+    public string[] CustomRoomPropertiesForLobby { get; set; } = [];
+}
+
+/// <summary>A room as the lobby lists it. A room gone from the list has only its name and <see cref="RemovedFromList"/>.</summary>
+public sealed class RoomInfo
+{
+    internal RoomInfo(NetClient.RoomInfo r)
+    {
+        Name = r.Name;
+        PlayerCount = r.PlayerCount;
+        MaxPlayers = r.MaxPlayers;
+        IsOpen = r.IsOpen;
+        HasPassword = r.IsLocked;
+        RemovedFromList = r.RemovedFromList;
+        CustomProperties = PropertyTable.From(r.CustomProperties);
+    }
+
+    public string Name { get; }
+    public int PlayerCount { get; }
+    public int MaxPlayers { get; }
+    public bool IsOpen { get; }
+    /// <summary>Always true for a listed room: the lobby lists only visible rooms.</summary>
+    public bool IsVisible => !RemovedFromList;
+    public bool RemovedFromList { get; }
+    /// <summary>The lock mark: the room asks a password to join. The password itself never leaves the server.</summary>
+    public bool HasPassword { get; }
+    /// <summary>Only the properties the room's creator listed for the lobby.</summary>
+    public PropertyTable CustomProperties { get; }
+    public override string ToString() => RemovedFromList ? $"{Name} (removed)" : $"{Name} {PlayerCount}/{MaxPlayers}{(HasPassword ? " locked" : "")}";
+}
+
+/// <summary>A player of the current room. The same object stands for the same player for as long as the room lasts.
+/// Outside a room the local player is a stand-in with actor number 0 and no properties.</summary>
+public sealed class Player
+{
+    readonly NetClient.Player? player;
+    readonly NetworkSystem system;
+    PropertyTable properties;
+
+    internal Player(NetClient.Player? player, NetworkSystem system)
+    {
+        this.player = player;
+        this.system = system;
+        properties = player is null ? new PropertyTable() : PropertyTable.From(player.CustomProperties);
+    }
+
+    public int ActorNumber => player?.ActorNumber ?? 0;
+    public string NickName => player?.NickName ?? system.NickName;
+    public bool IsLocal => player?.IsLocal ?? true;
+    /// <summary>The earliest-joined player still in the room.</summary>
+    public bool IsMasterClient => player is not null && system.IsMasterActor(ActorNumber);
+
+    /// <summary>The player's property table as this device last heard it. Publish changes with <see cref="SetCustomProperties"/>.</summary>
+    public PropertyTable CustomProperties => properties;
+
+    /// <summary>Merges <paramref name="changes"/> into the local player's table and publishes it to the room (null removes a key).
+    /// Only the local player's own table can be set, and only in a room; values are int, string or bool.</summary>
+    public bool SetCustomProperties(PropertyTable changes) => system.SetPlayerProperties(this, changes);
+
+    internal NetClient.Player? Inner => player;
+    internal void Refresh() { if (player is not null) properties = PropertyTable.From(player.CustomProperties); }
+
+    public override string ToString() => $"#{ActorNumber} '{NickName}'";
+}
+
+/// <summary>The room the local player is in.</summary>
+public sealed class Room
+{
+    readonly NetClient.Room room;
+    readonly NetworkSystem system;
+
+    internal Room(NetClient.Room room, NetworkSystem system)
+    {
+        this.room = room;
+        this.system = system;
+        CustomProperties = PropertyTable.From(room.CustomProperties);
+    }
+
+    public string Name => room.Name;
+    public int PlayerCount => room.PlayerCount;
+    public int MaxPlayers => room.MaxPlayers;
+    public bool IsOpen => room.IsOpen;
+    public bool IsVisible => room.IsVisible;
+    /// <summary>The room asks a password to join.</summary>
+    public bool HasPassword => room.IsLocked;
+    /// <summary>The room's properties, as set at its creation.</summary>
+    public PropertyTable CustomProperties { get; }
+    /// <summary>Players in join order, the local one included.</summary>
+    public IReadOnlyList<Player> Players => system.PlayersInOrder();
+    public Player? GetPlayer(int actorNumber) => system.GetPlayer(actorNumber);
+    internal NetClient.Room Inner => room;
+    public override string ToString() => $"room '{Name}' {PlayerCount}/{MaxPlayers}";
+}
+
+/// <summary>What a remote-callable method may take as its last parameter: who sent the call and when it arrived.</summary>
+public readonly struct MessageInfo
+{
+    internal MessageInfo(Player? sender, int senderActor, double timestamp, NetworkView view)
+    {
+        Sender = sender;
+        SenderActorNumber = senderActor;
+        Timestamp = timestamp;
+        View = view;
+    }
+
+    /// <summary>The sending player, as the server stamped it; null when that player has left the room (a replayed buffered call).</summary>
+    public Player? Sender { get; }
+    /// <summary>The sender's actor number, stamped by the server; it cannot be forged by the sender.</summary>
+    public int SenderActorNumber { get; }
+    /// <summary>Game time of this device (seconds) when the call was delivered. The service carries no shared clock.</summary>
+    public double Timestamp { get; }
+    public NetworkView View { get; }
+}
+
+/// <summary>Marks a method that remote calls may run by name. Calls to any other method are refused.</summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = true, AllowMultiple = false)]
+public sealed class RemoteCallableAttribute : Attribute { }

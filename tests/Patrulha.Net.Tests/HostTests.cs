@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Patrulha.Net.Client;
+using Patrulha.Server;
+
+namespace Patrulha.Net.Tests;
+
+[Collection("loopback")]
+public class HostTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "patrulha-net-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Settings_FileIsCreatedWithDefaults_ThenFlagsOverride()
+    {
+        string file = Path.Combine(dir, "room-server.json");
+        var s = RoomServerSettings.FromArgs(["--room-config", file, "--room-port", "6000", "--room-address", "127.0.0.1", "--backend-port", "80"]);
+        Assert.True(File.Exists(file));
+        Assert.Equal((6000, "127.0.0.1", 1000), (s.Port, s.Address, s.MaxConnections));
+
+        File.WriteAllText(file, """{ "Port": 7000, "AppVersion": "1.2.3", "MaxRooms": 10 }""");
+        var t = RoomServerSettings.FromArgs(["--room-config", file, "--room-max-players", "8"]);
+        Assert.Equal((7000, "1.2.3", 10, 8), (t.Port, t.AppVersion, t.MaxRooms, t.MaxPlayersPerRoom));
+        Assert.Equal("1.2.3", t.ToOptions(null).AppVersion);
+    }
+
+    public static TheoryData<string[]> BadFlags => new()
+    {
+        new[] { "--room-port", "abc" },
+        new[] { "--room-port", "70000" },
+        new[] { "--room-timeout" },
+        new[] { "--room-colour", "blue" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFlags))]
+    public void BadFlag_IsRefusedWithItsName(string[] flags)
+    {
+        var ex = Assert.Throws<FormatException>(() => new RoomServerSettings().WithFlags(flags));
+        Assert.Contains(flags[0], ex.Message);
+    }
+
+    [Fact]
+    public async Task RunAsync_WithBadSettings_Returns2()
+    {
+        var lines = new List<string>();
+        int code = await RoomServerHost.RunAsync(["--room-config", Path.Combine(dir, "x.json"), "--room-port", "-1"], CancellationToken.None, lines.Add);
+        Assert.Equal(2, code);
+        Assert.Contains(lines, l => l.Contains("--room-port"));
+    }
+
+    [Fact]
+    public async Task Host_ListensOnLoopback_LogsRoomsOpeningAndClosing_AndStopsOnCancel()
+    {
+        var lines = new List<string>();
+        void Log(string l) { lock (lines) lines.Add(l); }
+        using var cts = new CancellationTokenSource();
+        string file = Path.Combine(dir, "s.json");
+        var run = RoomServerHost.RunAsync(["--room-config", file, "--room-address", "127.0.0.1", "--room-port", "0", "--room-app-version", "9"], cts.Token, Log);
+
+        int port = 0;
+        var sw = Stopwatch.StartNew();
+        while (port == 0 && sw.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            lock (lines)
+            {
+                var l = lines.FirstOrDefault(x => x.StartsWith("room server listening on udp 127.0.0.1:"));
+                if (l is not null) port = int.Parse(l["room server listening on udp 127.0.0.1:".Length..].Split(' ')[0]);
+            }
+            await Task.Delay(5);
+        }
+        Assert.True(port > 0);
+
+        var client = RoomClient.CreateUdp();
+        var rec = new Recorder();
+        client.AddCallbackTarget(rec);
+        try
+        {
+            client.Connect("127.0.0.1", port, "9", "Ana");
+            Wait(() => client.IsConnected, client);
+            client.CreateRoom("sala");
+            Wait(() => client.InRoom, client);
+            client.LeaveRoom();
+            Wait(() => rec.Events.Contains("LeftRoom"), client);
+            cts.Cancel();
+            Assert.Equal(0, await run);
+            Wait(() => rec.LastDisconnect is not null, client);
+            Assert.Equal(DisconnectCause.ServerShutdown, rec.LastDisconnect);
+        }
+        finally { client.Dispose(); }
+        lock (lines)
+        {
+            Assert.Contains(lines, l => l.Contains("room 'sala' opened"));
+            Assert.Contains(lines, l => l.Contains("room 'sala' closed"));
+        }
+    }
+
+    static void Wait(Func<bool> done, RoomClient c)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(8)) throw new TimeoutException();
+            c.Poll();
+            Thread.Sleep(1);
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using Patrulha.Net.Client;
+
+namespace Patrulha.Net.Tests;
+
+public class LobbyAndRoomTests
+{
+    [Fact]
+    public void Lobby_GetsOnlyTheRoomsThatChanged_AndRemovedRoomsMarked()
+    {
+        using var w = new TestWorld();
+        var watcher = w.Connected("Olho");
+        var a = w.Creator("Ana", "sala-a");
+        var b = w.Creator("Beto", "sala-b", new RoomOptions
+        {
+            MaxPlayers = 8,
+            CustomRoomProperties = new Dictionary<string, object> { ["mode"] = "CASUAL", ["secret"] = 7 },
+            CustomRoomPropertiesForLobby = ["mode"],
+        });
+
+        watcher.Client.JoinLobby();
+        w.Pump();
+        Assert.True(watcher.Client.InLobby);
+        var first = Assert.Single(watcher.Rec.RoomLists);
+        Assert.Equal(["sala-a", "sala-b"], first.Select(r => r.Name).Order().ToList());
+        var rb = first.Single(r => r.Name == "sala-b");
+        Assert.Equal((1, 8), (rb.PlayerCount, rb.MaxPlayers));
+        Assert.Equal("CASUAL", rb.CustomProperties["mode"]);
+        Assert.False(rb.CustomProperties.ContainsKey("secret"));
+        Assert.False(rb.IsLocked);
+
+        // Someone joins sala-a: only sala-a is sent.
+        w.Joiner("Caio", "sala-a");
+        var update = watcher.Rec.RoomLists.Last();
+        var only = Assert.Single(update);
+        Assert.Equal(("sala-a", 2, false), (only.Name, only.PlayerCount, only.RemovedFromList));
+
+        // sala-b's last player leaves: it is removed.
+        b.Client.LeaveRoom();
+        w.Pump();
+        var removed = Assert.Single(watcher.Rec.RoomLists.Last());
+        Assert.Equal(("sala-b", true), (removed.Name, removed.RemovedFromList));
+        Assert.Equal(-1, w.Server.RoomPlayerCount("sala-b"));
+        Assert.Contains("LeftRoom", b.Rec.Events);
+        Assert.Contains(w.ServerLog, l => l.Contains("room 'sala-b' closed"));
+        Assert.Contains(w.ServerLog, l => l.Contains("room 'sala-a' opened"));
+    }
+
+    [Fact]
+    public void HiddenAndClosedRooms_AreNotListed()
+    {
+        using var w = new TestWorld();
+        var watcher = w.Connected("Olho");
+        watcher.Client.JoinLobby();
+        w.Pump();
+        w.Creator("Ana", "oculta", new RoomOptions { IsVisible = false });
+        w.Creator("Beto", "fechada", new RoomOptions { IsOpen = false });
+        w.Creator("Caio", "aberta");
+        Assert.Equal(["aberta"], watcher.Rec.RoomLists.SelectMany(l => l).Select(r => r.Name).Distinct().ToList());
+    }
+
+    [Fact]
+    public void CreateAndJoin_GiveCallbacksAndThePlayerListInJoinOrder()
+    {
+        using var w = new TestWorld();
+        var a = w.Creator("Ana", "sala");
+        Assert.Equal(["ConnectedToMaster", "CreatedRoom", "JoinedRoom"], a.Rec.Events.Where(e => !e.StartsWith("Player")).ToList());
+        var b = w.Joiner("Beto", "sala");
+        var c = w.Joiner("Caio", "sala");
+        Assert.DoesNotContain("CreatedRoom", b.Rec.Events);
+        Assert.Contains("JoinedRoom", b.Rec.Events);
+        Assert.Equal(["PlayerEntered Beto", "PlayerEntered Caio"], a.Rec.Matching("PlayerEntered").ToList());
+        foreach (var x in new[] { a, b, c })
+        {
+            Assert.Equal(["Ana", "Beto", "Caio"], x.Client.CurrentRoom!.Players.Select(p => p.NickName).ToList());
+            Assert.Equal([1, 2, 3], x.Client.CurrentRoom.Players.Select(p => p.ActorNumber).ToList());
+            Assert.Equal("Ana", x.Client.CurrentRoom.MasterClient!.NickName);
+        }
+        Assert.Equal(3, c.Actor);
+        Assert.True(c.Client.LocalPlayer!.IsLocal);
+        Assert.Equal(4, c.Client.CurrentRoom!.MaxPlayers);
+    }
+
+    public static TheoryData<string, int> JoinFailures => new()
+    {
+        { "missing room", ErrorCodes.RoomNotFound },
+        { "full room", ErrorCodes.RoomFull },
+        { "closed room", ErrorCodes.RoomClosed },
+        { "wrong password", ErrorCodes.WrongPassword },
+        { "no password for a locked room", ErrorCodes.WrongPassword },
+    };
+
+    [Theory]
+    [MemberData(nameof(JoinFailures))]
+    public void JoinFailure_HasItsOwnCode(string situation, int code)
+    {
+        using var w = new TestWorld();
+        w.Creator("Ana", "cheia", new RoomOptions { MaxPlayers = 1 });
+        w.Creator("Beto", "fechada", new RoomOptions { IsOpen = false });
+        w.Creator("Caio", "trancada", new RoomOptions { MaxPlayers = 4 }, password: "segredo");
+        var (room, password) = situation switch
+        {
+            "missing room" => ("nenhuma", null),
+            "full room" => ("cheia", null),
+            "closed room" => ("fechada", null),
+            "wrong password" => ("trancada", "errada"),
+            _ => ("trancada", (string?)null),
+        };
+        var x = w.Connected("Xis");
+        x.Client.JoinRoom(room, password);
+        w.Pump();
+        Assert.Equal(code, x.Rec.LastJoinFailCode);
+        Assert.False(x.Client.InRoom);
+        Assert.True(x.Client.IsConnected);
+        // A failed join leaves the client free to try again.
+        Assert.True(x.Client.JoinRoom("trancada", "segredo"));
+        w.Pump();
+        Assert.True(x.Client.InRoom);
+    }
+
+    [Fact]
+    public void ErrorCodes_AreDistinct()
+    {
+        int[] codes = [ErrorCodes.RoomNotFound, ErrorCodes.RoomFull, ErrorCodes.RoomClosed, ErrorCodes.WrongPassword, ErrorCodes.RoomAlreadyExists];
+        Assert.Equal(codes.Length, codes.Distinct().Count());
+    }
+
+    [Fact]
+    public void CreatingAnExistingName_FailsWithItsOwnCode()
+    {
+        using var w = new TestWorld();
+        w.Creator("Ana", "sala");
+        var b = w.Connected("Beto");
+        b.Client.CreateRoom("sala", new RoomOptions());
+        w.Pump();
+        Assert.Equal(ErrorCodes.RoomAlreadyExists, b.Rec.LastCreateFailCode);
+        Assert.False(b.Client.InRoom);
+    }
+
+    [Fact]
+    public void PasswordRoom_ShowsOnlyALockMark_AndAdmitsTheRightPassword()
+    {
+        using var w = new TestWorld();
+        var watcher = w.Connected("Olho");
+        watcher.Client.JoinLobby();
+        w.Pump();
+        var a = w.Creator("Ana", "trancada", new RoomOptions { MaxPlayers = 4 }, password: "segredo");
+        var entry = watcher.Rec.RoomLists.SelectMany(l => l).Last(r => r.Name == "trancada");
+        Assert.True(entry.IsLocked);
+        Assert.Empty(entry.CustomProperties);
+        Assert.True(a.Client.CurrentRoom!.IsLocked);
+
+        var b = w.Joiner("Beto", "trancada", "segredo");
+        Assert.True(b.Client.CurrentRoom!.IsLocked);
+        Assert.Equal(2, b.Client.CurrentRoom.PlayerCount);
+        // No client ever receives the password's bytes.
+        Assert.DoesNotContain(b.Client.CurrentRoom.CustomProperties.Values, v => v is string s && s.Contains("segredo"));
+    }
+
+    [Fact]
+    public void PasswordBytes_NeverTravelFromServerToClient()
+    {
+        using var w = new TestWorld();
+        var spy = w.Net.CreateClient();
+        spy.Connect("localhost", TestWorld.Port);
+        w.Server.Tick();
+        spy.Send(new Protocol.HelloMsg(WireLimits.ProtocolVersion, TestWorld.AppVer, "Espiao").ToBytes(), Transport.Delivery.ReliableOrdered);
+        spy.Send(new Protocol.JoinLobbyMsg().ToBytes(), Transport.Delivery.ReliableOrdered);
+        w.Server.Tick();
+        var a = w.Creator("Ana", "trancada", new RoomOptions(), password: "segredo-unico");
+        w.Joiner("Beto", "trancada", "segredo-unico");
+        w.Pump();
+        var secret = System.Text.Encoding.UTF8.GetBytes("segredo-unico");
+        foreach (var ev in ConnectionTests.Drain(spy))
+            Assert.True(ev.Data is null || ev.Data.AsSpan().IndexOf(secret) < 0);
+        Assert.DoesNotContain(w.ServerLog, l => l.Contains("segredo-unico"));
+    }
+
+    [Fact]
+    public void PlayerProperties_MergeAndRemove_ReachEveryDevice()
+    {
+        using var w = new TestWorld();
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        a.Client.SetLocalProperties(new Dictionary<string, object?> { ["PlayerTeam"] = "TEAM_POLICIA", ["Kills"] = 0, ["Vivo"] = true, ["_TextureCar"] = "x" });
+        w.Pump();
+        a.Client.SetLocalProperties(new Dictionary<string, object?> { ["Kills"] = 3, ["_TextureCar"] = null });
+        w.Pump();
+        foreach (var x in new[] { a, b })
+        {
+            var ana = x.Client.CurrentRoom!.GetPlayer(1)!;
+            Assert.Equal("TEAM_POLICIA", ana.CustomProperties["PlayerTeam"]);
+            Assert.Equal(3, ana.CustomProperties["Kills"]);
+            Assert.Equal(true, ana.CustomProperties["Vivo"]);
+            Assert.False(ana.CustomProperties.ContainsKey("_TextureCar"));
+        }
+        Assert.Equal(["Props Ana Kills=0,PlayerTeam='TEAM_POLICIA',Vivo=true,_TextureCar='x'", "Props Ana Kills=3,_TextureCar=null"], b.Rec.Matching("Props").ToList());
+        Assert.False(a.Client.SetLocalProperties(new Dictionary<string, object?> { ["f"] = 1.5f }), "floats are not a property type");
+    }
+
+    [Fact]
+    public void LeaveRoomThenJoinAnother_Works()
+    {
+        using var w = new TestWorld();
+        var a = w.Creator("Ana", "um");
+        w.Creator("Beto", "dois");
+        a.Client.LeaveRoom();
+        w.Pump();
+        Assert.Contains("LeftRoom", a.Rec.Events);
+        a.Client.JoinRoom("dois");
+        w.Pump();
+        Assert.Equal("dois", a.Client.CurrentRoom!.Name);
+        Assert.Equal(2, a.Actor);
+        Assert.Equal(-1, w.Server.RoomPlayerCount("um"));
+    }
+}
