@@ -12,7 +12,17 @@ namespace Patrulha.Platform.Character;
 /// </summary>
 public sealed class MoveCamera : MonoBehaviour
 {
-    public static MoveCamera? Instance;
+    /// <summary>The look of the current world (each world keeps its own, so several clients can share a process).</summary>
+    public static MoveCamera? Instance
+    {
+        get => World.HasCurrent && World.Current.Locals.TryGetValue(typeof(MoveCamera), out var o) && o is MoveCamera m && m ? m : null;
+        set
+        {
+            if (!World.HasCurrent) return;
+            if (value is null) World.Current.Locals.Remove(typeof(MoveCamera));
+            else World.Current.Locals[typeof(MoveCamera)] = value;
+        }
+    }
 
     public float Sensitivity_X = 1f;
     public float Sensitivity_Y = 1f;
