@@ -77,3 +77,15 @@ public static partial class CharacterVisuals
     /// <summary>Gives the rig its camera and ear.</summary>
     public static void AddCamera(GameObject rig) => AddCameraImpl(rig);
 }
+
+public static partial class CharacterVisuals
+{
+    static partial void AddSunImpl(Transform parent);
+    static partial void SetColorImpl(GameObject go, Color color);
+
+    /// <summary>A light from above for a scene made of these shapes.</summary>
+    public static void AddSun(Transform parent) => AddSunImpl(parent);
+
+    /// <summary>Recolours a shape made by <see cref="Part"/>.</summary>
+    public static void SetColor(GameObject go, Color color) => SetColorImpl(go, color);
+}

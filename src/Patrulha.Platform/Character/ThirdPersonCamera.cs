@@ -25,6 +25,8 @@ public sealed class ThirdPersonCamera : MonoBehaviour
     public float fieldOfView = 60f;
     /// <summary>How fast zoom and distance follow, per second.</summary>
     public float zoomSpeed = 10f;
+    /// <summary>Degrees a second the view settles back after a shot's kick.</summary>
+    public float recoilRecovery = 6f;
     /// <summary>Shown while the weapon is scoped (the scope's ring and cross).</summary>
     public GameObject? scopeOverlay;
     /// <summary>Shown while on foot and not scoped.</summary>
@@ -35,6 +37,7 @@ public sealed class ThirdPersonCamera : MonoBehaviour
 
     [NonCloned] private float _distance = -1f;
     [NonCloned] private float _fov = -1f;
+    [NonCloned] private float _kick;
 
     /// <summary>The field of view of this frame (the camera component takes it).</summary>
     public float currentFieldOfView => _fov < 0f ? fieldOfView : _fov;
@@ -64,7 +67,9 @@ public sealed class ThirdPersonCamera : MonoBehaviour
             yaw += source.LookX * degreesPerUnit;
             pitch -= source.LookY * degreesPerUnit;
         }
-        if (shooter is not null) pitch -= shooter.ConsumeRecoil();
+        // A shot kicks the view up; it settles back by itself.
+        if (shooter is not null) _kick += shooter.ConsumeRecoil();
+        _kick = Mathf.MoveTowards(_kick, 0f, (recoilRecovery + _kick * 4f) * dt);
         yaw = Mathf.Repeat(yaw, 360f);
         pitch = Math.Clamp(pitch, minPitch, maxPitch);
         if (controller is not null) controller.lookYaw = yaw;
@@ -78,7 +83,7 @@ public sealed class ThirdPersonCamera : MonoBehaviour
         _fov = _fov < 0f || scoped ? wantFov : Mathf.Lerp(_fov, wantFov, k);
         _distance = _distance < 0f ? wantDistance : Mathf.Lerp(_distance, wantDistance, k);
 
-        var rot = Mathf.Euler(pitch, yaw, 0f);
+        var rot = Mathf.Euler(Math.Clamp(pitch - _kick, minPitch, maxPitch), yaw, 0f);
         var pivot = target.position + Vector3.UnitY * height;
         var offset = Vector3.Transform(new Vector3(shoulder, 0f, -_distance), rot);
         float len = offset.Length();
