@@ -44,7 +44,7 @@ public sealed class CharacterHud : MonoBehaviour
         if (hintLabel)
         {
             var look = MoveCamera.Instance;
-            hintLabel!.text = look is not null && !look.IsCaptured ? "Clique para mirar com o mouse (Esc solta)" : "";
+            hintLabel!.text = look is not null && !look.IsCaptured ? "Clique na tela para olhar com o mouse (Esc solta)" : "";
         }
     }
 }

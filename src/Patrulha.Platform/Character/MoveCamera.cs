@@ -29,6 +29,8 @@ public sealed class MoveCamera : MonoBehaviour
     /// <summary>Per-axis base sensitivity set with the scene.</summary>
     public float baseSensitivityX = 1f;
     public float baseSensitivityY = 1f;
+    /// <summary>Take the cursor when play starts on foot.</summary>
+    public bool captureOnStart = true;
     /// <summary>Take the cursor when the game view is clicked.</summary>
     public bool captureOnClick = true;
     /// <summary>Pixels a press may move and still count as a click.</summary>
@@ -62,6 +64,11 @@ public sealed class MoveCamera : MonoBehaviour
     }
 
     protected override void OnEnable() => Instance = this;
+
+    protected override void Start()
+    {
+        if (captureOnStart) Capture();
+    }
 
     protected override void OnDisable()
     {
