@@ -48,3 +48,19 @@ public sealed class CharacterHud : MonoBehaviour
         }
     }
 }
+
+/// <summary>
+/// Holds the object at the world origin, unturned, whatever its parent does: the on-screen controls sit under the
+/// character (so a mirror loses them with it) but must not turn and move with it.
+/// </summary>
+public sealed class ScreenSpaceRoot : MonoBehaviour
+{
+    protected override void OnEnable() => Settle();
+    protected override void LateUpdate() => Settle();
+
+    private void Settle()
+    {
+        if (transform.position != System.Numerics.Vector3.Zero || transform.rotation != System.Numerics.Quaternion.Identity)
+            transform.SetPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+    }
+}

@@ -16,8 +16,9 @@ public sealed class ThirdPersonCamera : MonoBehaviour
     public float degreesPerUnit = 2.5f;
     public float height = 1.6f;
     public float distance = 3.4f;
-    public float aimDistance = 1.7f;
+    public float aimDistance = 2.1f;
     public float shoulder = 0.55f;
+    public float aimShoulder = 0.8f;
     public float minPitch = -55f;
     public float maxPitch = 70f;
     public float collisionRadius = 0.2f;
@@ -33,11 +34,12 @@ public sealed class ThirdPersonCamera : MonoBehaviour
     public GameObject? crosshair;
 
     public float yaw;
-    public float pitch = 8f;
+    public float pitch = 5f;
 
     [NonCloned] private float _distance = -1f;
     [NonCloned] private float _fov = -1f;
     [NonCloned] private float _kick;
+    [NonCloned] private float _shoulder = 0.55f;
 
     /// <summary>The field of view of this frame (the camera component takes it).</summary>
     public float currentFieldOfView => _fov < 0f ? fieldOfView : _fov;
@@ -82,10 +84,11 @@ public sealed class ThirdPersonCamera : MonoBehaviour
         float k = Math.Clamp(zoomSpeed * dt, 0f, 1f);
         _fov = _fov < 0f || scoped ? wantFov : Mathf.Lerp(_fov, wantFov, k);
         _distance = _distance < 0f ? wantDistance : Mathf.Lerp(_distance, wantDistance, k);
+        _shoulder = Mathf.Lerp(_shoulder, aiming ? aimShoulder : shoulder, k);
 
         var rot = Mathf.Euler(Math.Clamp(pitch - _kick, minPitch, maxPitch), yaw, 0f);
         var pivot = target.position + Vector3.UnitY * height;
-        var offset = Vector3.Transform(new Vector3(shoulder, 0f, -_distance), rot);
+        var offset = Vector3.Transform(new Vector3(_shoulder, 0f, -_distance), rot);
         float len = offset.Length();
         var dir = offset / MathF.Max(len, 1e-5f);
         float reach = len;
