@@ -166,6 +166,7 @@ public static class CharacterBuilder
     {
         var local = new GameObject("LocalPlayer");
         local.transform.SetParent(parts.Root.transform, false);
+        local.AddComponent<ScreenSpaceRoot>();
         parts.LocalOnly = local;
 
         var rig = new GameObject("CameraRig");

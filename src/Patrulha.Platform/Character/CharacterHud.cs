@@ -44,7 +44,23 @@ public sealed class CharacterHud : MonoBehaviour
         if (hintLabel)
         {
             var look = MoveCamera.Instance;
-            hintLabel!.text = look is not null && !look.IsCaptured ? "Clique para mirar com o mouse (Esc solta)" : "";
+            hintLabel!.text = look is not null && !look.IsCaptured ? "Clique na tela para olhar com o mouse (Esc solta)" : "";
         }
+    }
+}
+
+/// <summary>
+/// Holds the object at the world origin, unturned, whatever its parent does: the on-screen controls sit under the
+/// character (so a mirror loses them with it) but must not turn and move with it.
+/// </summary>
+public sealed class ScreenSpaceRoot : MonoBehaviour
+{
+    protected override void OnEnable() => Settle();
+    protected override void LateUpdate() => Settle();
+
+    private void Settle()
+    {
+        if (transform.position != System.Numerics.Vector3.Zero || transform.rotation != System.Numerics.Quaternion.Identity)
+            transform.SetPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
     }
 }

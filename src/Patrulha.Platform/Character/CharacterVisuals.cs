@@ -50,16 +50,21 @@ public static partial class CharacterVisuals
         if (spec.Scope)
             Part(model, "Scope", Shape.Cylinder, new Vector3(0f, height * 0.85f, length * 0.35f), new Vector3(0.05f, 0.12f, 0.05f), Color.black,
                 Mathf.Euler(90f, 0f, 0f));
+        var flash = Part(model, "MuzzleFlash", Shape.Sphere, new Vector3(0f, height * 0.2f, length * 1.05f), new Vector3(0.09f, 0.09f, 0.16f),
+            new Color(1f, 0.85f, 0.3f));
+        flash.gameObject.SetActive(false);
+        var w = weapon.GetComponent<ShooterWeapon>();
+        if (w is not null) w.muzzleFlash = flash.gameObject;
         if (length > 0.5f)
             Part(model, "Stock", Shape.Box, new Vector3(0f, -0.02f, -0.12f), new Vector3(0.05f, height * 1.2f, 0.22f), body);
     }
 
     /// <summary>A short-lived burst where the character was hit.</summary>
-    public static void SpawnHitEffect(Vector3 position, Color color, float lifetime)
+    public static void SpawnHitEffect(Vector3 position, Color color, float lifetime, float size = 0.25f)
     {
         var go = new GameObject("HitEffect");
         go.transform.position = position;
-        go.transform.localScale = new Vector3(0.25f, 0.25f, 0.25f);
+        go.transform.localScale = new Vector3(size, size, size);
         AddShape(go, Shape.Sphere, color);
         EngineObject.Destroy(go, MathF.Max(lifetime, 0.01f));
     }
@@ -76,4 +81,16 @@ public static partial class CharacterVisuals
 
     /// <summary>Gives the rig its camera and ear.</summary>
     public static void AddCamera(GameObject rig) => AddCameraImpl(rig);
+}
+
+public static partial class CharacterVisuals
+{
+    static partial void AddSunImpl(Transform parent);
+    static partial void SetColorImpl(GameObject go, Color color);
+
+    /// <summary>A light from above for a scene made of these shapes.</summary>
+    public static void AddSun(Transform parent) => AddSunImpl(parent);
+
+    /// <summary>Recolours a shape made by <see cref="Part"/>.</summary>
+    public static void SetColor(GameObject go, Color color) => SetColorImpl(go, color);
 }

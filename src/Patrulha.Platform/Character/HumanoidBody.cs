@@ -68,11 +68,13 @@ public sealed class HumanoidBody : MonoBehaviour
         // Arms swing against the legs; the weapon arm carries the weapon and rises to aim.
         float lookPitch = Math.Clamp(headLook.Y, -60f, 60f);
         float armL = s * armSwing, armR = -s * armSwing;
-        float carryR = armed ? -25f : 0f;
-        float elbowCarry = armed ? -35f : -10f * moving;
-        Rot(upperArmL, Mathf.Lerp(armL, -75f + lookPitch, _aimBlend), 0f, Mathf.Lerp(-6f - 30f * _airBlend, 25f, _aimBlend));
+        float alive = 1f - Ease(_deadBlend);
+        float carryR = armed ? -25f * alive : 0f;
+        float elbowCarry = armed ? -35f * alive : -10f * moving;
+        float limp = 25f * (1f - alive); // arms fall open at death
+        Rot(upperArmL, Mathf.Lerp(armL, -75f + lookPitch, _aimBlend), 0f, Mathf.Lerp(-6f - 30f * _airBlend, 25f, _aimBlend) - limp);
         Rot(lowerArmL, Mathf.Lerp(-10f * moving, -25f, _aimBlend), 0f, 0f);
-        Rot(upperArmR, Mathf.Lerp(armR * (armed ? 0.3f : 1f) + carryR, -90f + lookPitch, _aimBlend), 0f, Mathf.Lerp(6f + 30f * _airBlend, 0f, _aimBlend));
+        Rot(upperArmR, Mathf.Lerp(armR * (armed ? 0.3f : 1f) + carryR, -90f + lookPitch, _aimBlend), 0f, Mathf.Lerp(6f + 30f * _airBlend, 0f, _aimBlend) + limp);
         Rot(lowerArmR, Mathf.Lerp(elbowCarry, 0f, _aimBlend), 0f, 0f);
 
         // Torso: a lean into the pace, a bob per step, a twist toward the look while aiming.

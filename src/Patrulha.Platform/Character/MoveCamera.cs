@@ -12,13 +12,25 @@ namespace Patrulha.Platform.Character;
 /// </summary>
 public sealed class MoveCamera : MonoBehaviour
 {
-    public static MoveCamera? Instance;
+    /// <summary>The look of the current world (each world keeps its own, so several clients can share a process).</summary>
+    public static MoveCamera? Instance
+    {
+        get => World.HasCurrent && World.Current.Locals.TryGetValue(typeof(MoveCamera), out var o) && o is MoveCamera m && m ? m : null;
+        set
+        {
+            if (!World.HasCurrent) return;
+            if (value is null) World.Current.Locals.Remove(typeof(MoveCamera));
+            else World.Current.Locals[typeof(MoveCamera)] = value;
+        }
+    }
 
     public float Sensitivity_X = 1f;
     public float Sensitivity_Y = 1f;
     /// <summary>Per-axis base sensitivity set with the scene.</summary>
     public float baseSensitivityX = 1f;
     public float baseSensitivityY = 1f;
+    /// <summary>Take the cursor when play starts on foot.</summary>
+    public bool captureOnStart = true;
     /// <summary>Take the cursor when the game view is clicked.</summary>
     public bool captureOnClick = true;
     /// <summary>Pixels a press may move and still count as a click.</summary>
@@ -52,6 +64,11 @@ public sealed class MoveCamera : MonoBehaviour
     }
 
     protected override void OnEnable() => Instance = this;
+
+    protected override void Start()
+    {
+        if (captureOnStart) Capture();
+    }
 
     protected override void OnDisable()
     {

@@ -48,6 +48,12 @@ public sealed class ShooterWeapon : MonoBehaviour
     /// <summary>Layers the weapon's ray hits.</summary>
     public LayerMask hitLayers = Physics.DefaultRaycastLayers;
 
+    /// <summary>Shown for a moment after each shot.</summary>
+    public GameObject? muzzleFlash;
+    public float flashTime = 0.05f;
+    /// <summary>Leave a mark where shots land.</summary>
+    public bool impactMarks = true;
+
     public AudioClip? shotClip;
     public AudioClip? reloadClip;
     public AudioClip? emptyClip;
@@ -62,6 +68,7 @@ public sealed class ShooterWeapon : MonoBehaviour
     [NonCloned] private double _reloadEnd = double.NaN;
     [NonCloned] private double _readyAt = double.NegativeInfinity;
     [NonCloned] private int _shots;
+    [NonCloned] private double _flashUntil = double.NegativeInfinity;
 
     /// <summary>Where the last shot's first ray met something, if it did.</summary>
     public RaycastHit lastHit;
@@ -82,11 +89,16 @@ public sealed class ShooterWeapon : MonoBehaviour
         onEquip.Invoke(handModelIndex);
     }
 
-    internal void Holstered() => _reloadEnd = double.NaN;
+    internal void Holstered()
+    {
+        _reloadEnd = double.NaN;
+        if (muzzleFlash) muzzleFlash!.SetActive(false);
+    }
 
     /// <summary>Finishes a reload whose time is up, filling the magazine from the reserve.</summary>
     internal void Tick(double now, AmmoManager? reserve)
     {
+        if (muzzleFlash && muzzleFlash!.activeSelf && now >= _flashUntil) muzzleFlash.SetActive(false);
         if (!isReloading || now + 1e-9 < _reloadEnd) return;
         _reloadEnd = double.NaN;
         if (reserve is null) return;
@@ -126,6 +138,11 @@ public sealed class ShooterWeapon : MonoBehaviour
         ammo--;
         _shots++;
         Cast(aim, owner, rng);
+        if (muzzleFlash)
+        {
+            muzzleFlash!.SetActive(true);
+            _flashUntil = now + flashTime;
+        }
         Play(shotClip);
         onShot.Invoke();
         if (ammo == 0) StartReload(now, reserve);
@@ -149,6 +166,7 @@ public sealed class ShooterWeapon : MonoBehaviour
             }
             if (!FirstHit(aim.origin, dir, owner, out var hit)) continue;
             if (i == 0 || !lastShotHit) { lastHit = hit; lastShotHit = true; }
+            if (impactMarks) CharacterVisuals.SpawnHitEffect(hit.point, new Color(0.1f, 0.1f, 0.1f), 2f, 0.06f);
             hit.collider.GetComponentInParent<IWeaponHitReceiver>()?.OnWeaponHit(this, hit);
         }
     }

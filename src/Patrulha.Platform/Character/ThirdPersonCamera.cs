@@ -16,8 +16,9 @@ public sealed class ThirdPersonCamera : MonoBehaviour
     public float degreesPerUnit = 2.5f;
     public float height = 1.6f;
     public float distance = 3.4f;
-    public float aimDistance = 1.7f;
+    public float aimDistance = 2.1f;
     public float shoulder = 0.55f;
+    public float aimShoulder = 0.8f;
     public float minPitch = -55f;
     public float maxPitch = 70f;
     public float collisionRadius = 0.2f;
@@ -25,16 +26,20 @@ public sealed class ThirdPersonCamera : MonoBehaviour
     public float fieldOfView = 60f;
     /// <summary>How fast zoom and distance follow, per second.</summary>
     public float zoomSpeed = 10f;
+    /// <summary>Degrees a second the view settles back after a shot's kick.</summary>
+    public float recoilRecovery = 6f;
     /// <summary>Shown while the weapon is scoped (the scope's ring and cross).</summary>
     public GameObject? scopeOverlay;
     /// <summary>Shown while on foot and not scoped.</summary>
     public GameObject? crosshair;
 
     public float yaw;
-    public float pitch = 8f;
+    public float pitch = 5f;
 
     [NonCloned] private float _distance = -1f;
     [NonCloned] private float _fov = -1f;
+    [NonCloned] private float _kick;
+    [NonCloned] private float _shoulder = 0.55f;
 
     /// <summary>The field of view of this frame (the camera component takes it).</summary>
     public float currentFieldOfView => _fov < 0f ? fieldOfView : _fov;
@@ -64,7 +69,9 @@ public sealed class ThirdPersonCamera : MonoBehaviour
             yaw += source.LookX * degreesPerUnit;
             pitch -= source.LookY * degreesPerUnit;
         }
-        if (shooter is not null) pitch -= shooter.ConsumeRecoil();
+        // A shot kicks the view up; it settles back by itself.
+        if (shooter is not null) _kick += shooter.ConsumeRecoil();
+        _kick = Mathf.MoveTowards(_kick, 0f, (recoilRecovery + _kick * 4f) * dt);
         yaw = Mathf.Repeat(yaw, 360f);
         pitch = Math.Clamp(pitch, minPitch, maxPitch);
         if (controller is not null) controller.lookYaw = yaw;
@@ -77,10 +84,11 @@ public sealed class ThirdPersonCamera : MonoBehaviour
         float k = Math.Clamp(zoomSpeed * dt, 0f, 1f);
         _fov = _fov < 0f || scoped ? wantFov : Mathf.Lerp(_fov, wantFov, k);
         _distance = _distance < 0f ? wantDistance : Mathf.Lerp(_distance, wantDistance, k);
+        _shoulder = Mathf.Lerp(_shoulder, aiming ? aimShoulder : shoulder, k);
 
-        var rot = Mathf.Euler(pitch, yaw, 0f);
+        var rot = Mathf.Euler(Math.Clamp(pitch - _kick, minPitch, maxPitch), yaw, 0f);
         var pivot = target.position + Vector3.UnitY * height;
-        var offset = Vector3.Transform(new Vector3(shoulder, 0f, -_distance), rot);
+        var offset = Vector3.Transform(new Vector3(_shoulder, 0f, -_distance), rot);
         float len = offset.Length();
         var dir = offset / MathF.Max(len, 1e-5f);
         float reach = len;
