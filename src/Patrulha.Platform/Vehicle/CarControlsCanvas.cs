@@ -112,7 +112,7 @@ public sealed class CarControlsCanvas : MonoBehaviour
     {
         if (!steeringWheel || !RectTransformUtility.ScreenPointToLocalPointInRectangle(steeringWheel!, screen, null, out var local)) return lastPointerAngle;
         // Measured without the wheel's own turn, so the angle is the pointer's around the wheel's centre.
-        var turned = Vector2.Transform(local, Matrix3x2.CreateRotation(wheelRotation * Mathf.Deg2Rad));
+        var turned = Vector2.Transform(local - steeringWheel!.rect.center, Matrix3x2.CreateRotation(wheelRotation * Mathf.Deg2Rad));
         return MathF.Atan2(turned.Y, turned.X) * Mathf.Rad2Deg;
     }
 
@@ -135,7 +135,9 @@ public sealed class CarControlsCanvas : MonoBehaviour
         c.rightButton = Pad(canvas, c, "Right", ">", Ui.BottomLeft, new Vector2(180f, 30f), new Vector2(130f, 130f), nameof(RightDown), nameof(RightUp), pedal);
 
         var wheel = Ui.Image(canvas, "SteeringWheel", new Color(0.1f, 0.1f, 0.12f, 0.7f));
-        wheel.rectTransform.Place(Ui.BottomLeft, new Vector2(40f, 30f), new Vector2(230f, 230f));
+        // Pivot in the middle, so the wheel turns about its centre.
+        wheel.rectTransform.Place(Ui.BottomLeft, new Vector2(40f + 115f, 30f + 115f), new Vector2(230f, 230f));
+        wheel.rectTransform.pivot = Ui.Center;
         Ui.Text(wheel, "Label", "VOLANTE", 22).color = Color.white;
         Ui.Image(wheel, "Top", new Color(1f, 0.8f, 0.2f, 0.9f)).Place(Ui.Top, new Vector2(0f, -6f), new Vector2(16f, 36f)).raycastTarget = false;
         var wt = wheel.gameObject.AddComponent<EventTrigger>();
