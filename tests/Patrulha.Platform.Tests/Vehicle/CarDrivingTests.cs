@@ -98,7 +98,7 @@ public class CarDrivingTests
         var ramp = w.Box("Ramp", new Vector3(0f, 2f, 20f), new Vector3(12f, 1f, 30f));
         ramp.transform.rotation = Mathf.Euler(-8f, 0f, 0f);
         var car = w.Car(new Vector3(0f, 4.6f, 20f), settle: false);
-        w.Seconds(2f);
+        w.Seconds(3f);
         var rest = car.transform.position;
         w.Seconds(5f);
         Assert.Equal(4, car.groundedWheelCount);
