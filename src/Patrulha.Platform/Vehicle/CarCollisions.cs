@@ -81,6 +81,37 @@ internal struct Obb
         return true;
     }
 
+    /// <summary>
+    /// The overlap of two upright boxes seen from above, with the vertical extents only checked for overlap: cars
+    /// push each other along the ground and never ride up on each other's bodies.
+    /// </summary>
+    public static bool FlatPenetration(in Obb a, in Obb b, out Vector3 normal, out float depth)
+    {
+        normal = default;
+        depth = float.MaxValue;
+        float ay = a.Radius(Vector3.UnitY), by = b.Radius(Vector3.UnitY);
+        if (MathF.Abs(a.Center.Y - b.Center.Y) > ay + by) return false;
+        var d = a.Center - b.Center;
+        d.Y = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var l = i switch { 0 => a.X, 1 => a.Z, 2 => b.X, _ => b.Z };
+            l.Y = 0f;
+            float len = l.Length();
+            if (len < 1e-4f) continue;
+            l /= len;
+            float dist = Vector3.Dot(d, l);
+            float overlap = a.Radius(l) + b.Radius(l) - MathF.Abs(dist);
+            if (overlap < 0f) return false;
+            if (overlap < depth)
+            {
+                depth = overlap;
+                normal = dist >= 0f ? l : -l;
+            }
+        }
+        return depth < float.MaxValue;
+    }
+
     /// <summary>A point in the overlap of two touching boxes: the corners of each inside the other, averaged.</summary>
     public static Vector3 ContactPoint(in Obb a, in Obb b, Vector3 normal)
     {
@@ -108,28 +139,38 @@ internal static class CarCollisions
 {
     const float Slop = 0.005f;
     const float MaxSubstepTravel = 0.3f;
+    /// <summary>Most a car is moved out of another car in one step, so a shove never throws it through a wall.</summary>
+    const float MaxPairCorrection = 0.15f;
     [ThreadStatic] static Collider[]? candidates;
-    [ThreadStatic] static List<Collider>? statics;
 
-    public static void Resolve(CarController[] cars, float dt)
+    public static void Resolve(List<CarController> cars, float dt)
     {
         candidates ??= new Collider[128];
-        statics ??= new List<Collider>();
         foreach (var car in cars)
         {
+            car.nearbySolids.Clear();
             if (!car.simulated) continue;
             float travel = car.linearVelocity.Length() * dt;
             int steps = Math.Clamp((int)MathF.Ceiling(travel / MaxSubstepTravel), 1, 6);
-            GatherStatics(car, travel, statics);
+            GatherStatics(car, travel, car.nearbySolids);
             for (int s = 0; s < steps; s++)
             {
                 car.Advance(dt / steps);
-                if (statics.Count > 0) ResolveStatics(car, statics);
+                if (car.nearbySolids.Count > 0) ResolveStatics(car, car.nearbySolids);
             }
         }
-        for (int i = 0; i < cars.Length; i++)
-            for (int j = i + 1; j < cars.Length; j++)
-                ResolvePair(cars[i], cars[j]);
+        bool pushed = false;
+        for (int i = 0; i < cars.Count; i++)
+            for (int j = i + 1; j < cars.Count; j++)
+                pushed |= ResolvePair(cars[i], cars[j]);
+        if (!pushed) return;
+        // A car pushed by another must not end up inside a wall.
+        foreach (var car in cars)
+        {
+            if (!car.simulated) continue;
+            if (car.nearbySolids.Count == 0) GatherStatics(car, 0f, car.nearbySolids);
+            if (car.nearbySolids.Count > 0) ResolveStatics(car, car.nearbySolids);
+        }
     }
 
     static void GatherStatics(CarController car, float travel, List<Collider> into)
@@ -166,7 +207,7 @@ internal static class CarCollisions
                     var other = Obb.Of(c);
                     if (!Obb.Penetration(mine, other, out var n, out float depth) || depth <= Slop) continue;
                     any = true;
-                    var point = Obb.ContactPoint(mine, other, n);
+                    var point = AtBodyHeight(car, Obb.ContactPoint(mine, other, n), n);
                     car.position += n * (depth - Slop);
                     Bounce(car, null, point, n);
                 }
@@ -175,34 +216,48 @@ internal static class CarCollisions
         }
     }
 
-    static void ResolvePair(CarController a, CarController b)
+    static bool ResolvePair(CarController a, CarController b)
     {
         bool aMoves = a.simulated, bMoves = b.simulated;
-        if (!aMoves && !bMoves) return;
-        if (a.bodyBoxes.Count == 0 || b.bodyBoxes.Count == 0) return;
-        if (Physics.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
+        if (!aMoves && !bMoves) return false;
+        if (a.bodyBoxes.Count == 0 || b.bodyBoxes.Count == 0) return false;
+        if (Physics.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return false;
         var ca = a.position + Vector3.Transform(a.boundsCenterLocal, a.rotation);
         var cb = b.position + Vector3.Transform(b.boundsCenterLocal, b.rotation);
         float reach = a.boundingRadius + b.boundingRadius;
-        if (Vector3.DistanceSquared(ca, cb) > reach * reach) return;
+        if (Vector3.DistanceSquared(ca, cb) > reach * reach) return false;
+        bool any = false;
         foreach (var ba in a.bodyBoxes)
             foreach (var bb in b.bodyBoxes)
             {
                 var oa = BoxOf(a, ba);
                 var ob = BoxOf(b, bb);
-                if (!Obb.Penetration(oa, ob, out var n, out float depth) || depth <= Slop) continue;
-                var point = Obb.ContactPoint(oa, ob, n);
+                if (!Obb.FlatPenetration(oa, ob, out var n, out float depth) || depth <= Slop) continue;
                 // A resting car is woken by the hit; a car placed from outside does not give way.
                 bool aFree = a.placedSteps == 0, bFree = b.placedSteps == 0;
                 if (aFree && a.asleep) a.WakeUp();
                 if (bFree && b.asleep) b.WakeUp();
                 float wa = aFree ? 1f / a.mass : 0f, wb = bFree ? 1f / b.mass : 0f;
                 if (wa + wb <= 0f) continue;
-                float share = (depth - Slop) / (wa + wb);
+                any = true;
+                // Bumpers meet at about the height of the two centres of mass.
+                var point = Obb.ContactPoint(oa, ob, n);
+                point.Y = (a.position.Y + Vector3.Transform(a.centerOfMass, a.rotation).Y + b.position.Y + Vector3.Transform(b.centerOfMass, b.rotation).Y) * 0.5f;
+                float share = MathF.Min(depth - Slop, MaxPairCorrection) / (wa + wb);
                 a.position += n * (share * wa);
                 b.position -= n * (share * wb);
                 Bounce(a, b, point, n);
             }
+        return any;
+    }
+
+    /// <summary>A side hit acts at the height of the centre of mass, so a wall turns the car but does not roll it.</summary>
+    static Vector3 AtBodyHeight(CarController car, Vector3 point, Vector3 n)
+    {
+        if (MathF.Abs(n.Y) > 0.5f) return point;
+        var up = Vector3.Transform(Vector3.UnitY, car.rotation);
+        var com = car.position + Vector3.Transform(car.centerOfMass, car.rotation);
+        return point - up * Vector3.Dot(point - com, up);
     }
 
     /// <summary>The impulse that stops the bodies closing along the normal (pointing toward a), with friction along the contact.</summary>

@@ -61,6 +61,8 @@ public sealed class CarController : MonoBehaviour
     public float rollingResistance = 0.018f;
     /// <summary>Share of the body's lean the tyre forces cause, 0 for none (they act at the centre of mass height) to 1.</summary>
     public float rollInfluence = 0.25f;
+    /// <summary>Stiffness of the anti-roll bars, in newtons per metre of difference between the two springs of an axle.</summary>
+    public float antiRollStiffness = 12000f;
     /// <summary>Layers the suspension rays and the body collide with.</summary>
     public int collisionMask = Physics.DefaultRaycastLayers;
     /// <summary>Bounce of the body against walls and cars (0 to 1).</summary>
@@ -86,6 +88,7 @@ public sealed class CarController : MonoBehaviour
     [NonCloned] internal float steerAngle;
     [NonCloned] internal bool reversing;
     [NonCloned] internal readonly List<CarBodyBox> bodyBoxes = new();
+    [NonCloned] internal readonly List<Collider> nearbySolids = new();
     [NonCloned] internal float boundingRadius = 3f;
     [NonCloned] internal Vector3 boundsCenterLocal;
     [NonCloned] internal Rigidbody? body;
@@ -280,8 +283,9 @@ public sealed class CarController : MonoBehaviour
 
             // Suspension: spring and damper along the car's up axis, pushed at the contact.
             float travel = Math.Min(w.compression, w.suspensionDistance);
-            float rate = (w.compression - w.lastCompression) / dt;
-            float spring = w.suspensionSpring * travel + w.suspensionDamper * rate;
+            // A kerb lifts a ray by its whole height in one step; the damper takes that as a bounded speed, not a blow.
+            float rate = Math.Clamp((w.compression - w.lastCompression) / dt, -MaxSuspensionSpeed, MaxSuspensionSpeed);
+            float spring = w.suspensionSpring * travel + w.suspensionDamper * rate + AntiRoll(w);
             // Past the end of its travel the wheel hits the bump stop.
             if (w.compression > w.suspensionDistance) spring += w.suspensionSpring * 10f * (w.compression - w.suspensionDistance);
             spring = MathF.Max(spring, 0f);
@@ -346,6 +350,20 @@ public sealed class CarController : MonoBehaviour
         foreach (var w in wheels) w.spinAngle = (w.spinAngle + w.spinSpeed * dt) % (MathF.PI * 2f);
     }
 
+    const float MaxSuspensionSpeed = 1.5f;
+
+    /// <summary>The anti-roll bar: a wheel whose spring is more compressed than its partner's on the axle is pushed down less.</summary>
+    float AntiRoll(CarWheelCollider w)
+    {
+        CarWheelCollider? partner = ReferenceEquals(w, FrontLeftWheelCollider) ? FrontRightWheelCollider
+            : ReferenceEquals(w, FrontRightWheelCollider) ? FrontLeftWheelCollider
+            : ReferenceEquals(w, RearLeftWheelCollider) ? RearRightWheelCollider
+            : ReferenceEquals(w, RearRightWheelCollider) ? RearLeftWheelCollider : null;
+        if (partner is null || !partner.grounded) return 0f;
+        float mine = Math.Min(w.compression, w.suspensionDistance), theirs = Math.Min(partner.compression, partner.suspensionDistance);
+        return (mine - theirs) * antiRollStiffness;
+    }
+
     internal Vector3 ApplyInverseInertia(Vector3 worldTorque)
     {
         var local = Vector3.Transform(worldTorque, Quaternion.Conjugate(rotation));
@@ -373,7 +391,8 @@ public sealed class CarController : MonoBehaviour
             return;
         }
         bool still = linearVelocity.LengthSquared() < 0.04f * 0.04f && spin.LengthSquared() < 0.04f * 0.04f;
-        bool resting = !canControl && still && wheels.Length > 0 && wheels.All(w => w.grounded);
+        bool resting = !canControl && still && wheels.Length > 0;
+        foreach (var w in wheels) resting &= w.grounded;
         restSteps = resting ? restSteps + 1 : 0;
         if (restSteps >= 25)
         {

@@ -46,6 +46,7 @@ internal sealed class VehicleSystem : IWorldSystem
     internal readonly List<CarController> Cars = new();
     internal readonly CarPlayerInput PlayerInput = new();
     CarController? playerVehicle;
+    readonly List<CarController> snapshot = new();
 
     VehicleSystem(World world) => this.world = world;
 
@@ -66,11 +67,15 @@ internal sealed class VehicleSystem : IWorldSystem
         float dt = world.Time.fixedDeltaTime;
         if (!(dt > 0f)) return;
         var input = PlayerInput.Read(world.Input, world.App.ScreenWidth);
-        var cars = Cars.ToArray();
+        // A car's own code may add or remove cars while the step runs.
+        var cars = snapshot;
+        cars.Clear();
+        cars.AddRange(Cars);
         foreach (var c in cars) c.BeginStep(dt, input);
         foreach (var c in cars) c.CastWheels();
         foreach (var c in cars) c.Integrate(dt);
         CarCollisions.Resolve(cars, dt);
         foreach (var c in cars) c.EndStep(dt);
+        cars.Clear();
     }
 }
