@@ -251,6 +251,7 @@ public partial class GameController
     /// <summary>Points the minimap at an object (the character, or the car the player sits in).</summary>
     public void SetGPSTracker(Transform rootObject)
     {
+        Debug.Log("Minimapa segue " + rootObject.gameObject.name);
         var map = miniMap ? miniMap : (mapObject ? mapObject!.GetComponentInChildren<MiniMap>(true) : null);
         if (!map) return;
         map!.SetTarget(rootObject);
