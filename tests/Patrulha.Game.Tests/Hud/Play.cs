@@ -15,6 +15,8 @@ public static class Play
     /// <summary>Adds the play interface and the city to a scene that was built without them.</summary>
     public static void AddAreas(GameController gc)
     {
+        // As in a scene's build: components wake once everything is in place.
+        using var _ = World.Current.DeferLifecycle();
         if (World.Current.FindIncludingInactive("JogoHUD") is null) PlayHudBuilder.Build(gc);
         if (World.Current.FindIncludingInactive("Cidade") is null) CityBuilder.Build(gc);
     }
