@@ -127,7 +127,11 @@ public partial class GameController : MultiplayerCallbacks
         foreach (var badge in spriteApplyPatente)
         {
             if (badge is null || !badge.name.Contains(patenteName, StringComparison.Ordinal)) continue;
-            if (patenteInfoMenu!.GetComponent<Image>() is { } img) img.sprite = badge;
+            if (patenteInfoMenu!.GetComponent<Image>() is { } img)
+            {
+                img.sprite = badge;
+                img.color = Color.white;
+            }
             string name = badge.name;
             // A badge whose name does not end in two digits keeps its picture but gives no level.
             if (name.Length < 2 || !char.IsAsciiDigit(name[^1]) || !char.IsAsciiDigit(name[^2])) continue;
