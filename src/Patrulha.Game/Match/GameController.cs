@@ -58,6 +58,9 @@ public partial class GameController : MultiplayerCallbacks
         }
         else SensibilidadeScope = StoredSettings.DefaultSensScope;
 
+        // The values are known at once, so the wardrobe screen cannot store zeros before the sliders are moved.
+        MusicVolume = StoredSettings.Volume(StoredSettings.MusicVolume) ?? StoredSettings.DefaultMusicVolume;
+        EffectVolume = StoredSettings.Volume(StoredSettings.EffectVolume) ?? StoredSettings.DefaultEffectVolume;
         Invoke(nameof(ApplyDelaySettings), 0.2f);
 
         LoadRecord();
