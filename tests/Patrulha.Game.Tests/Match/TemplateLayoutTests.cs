@@ -81,6 +81,14 @@ public class TemplateLayoutTests
         var character = world.Templates.Get("Player")!.transform.GetChild(0).gameObject;
         Assert.NotNull(character.GetComponent<CharacterController>());
         foreach (var kit in Patrulha.Platform.Character.CharacterKit.MirrorRemovedComponents) Assert.NotNull(character.GetComponent(kit));
+        foreach (var (path, car, materials) in new[] { ("0/0/0", "VTR_Car", 2), ("0/1/0", "VTR_Car", 2), ("0/2/0", "VTR_Car", 2), ("0/0", "Common_Car", 3) })
+        {
+            var t = world.Templates.Get(car)!.transform;
+            foreach (var i in path.Split('/')) t = t.GetChild(int.Parse(i));
+            var body = t.GetComponent<SkinnedMeshRenderer>();
+            Assert.True(body?.sharedMesh is not null, $"{car} {path} has no body renderer");
+            Assert.True(body!.sharedMaterials.Length >= materials, $"{car} {path} body has {body.sharedMaterials.Length} materials");
+        }
         foreach (var car in new[] { "VTR_Car", "Common_Car" })
         {
             var controller = world.Templates.Get(car)!.GetComponent<Patrulha.Platform.Vehicle.CarController>();
