@@ -19,7 +19,7 @@ static class Bytes
         int down = new StreamRelayMsg(1000, 2, payload).ToBytes().Length;
         Console.WriteLine($"  message bytes: client->server {up}, server->each receiver {down}");
 
-        using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0, statistics: true);
+        using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0, new Patrulha.Net.Transport.LiteNetLibServerOptions { Statistics = true });
         using var a = RoomClient.CreateUdp();
         using var b = RoomClient.CreateUdp();
         var rec = new Counter();
@@ -39,12 +39,13 @@ static class Bytes
 
         var st = ((LiteNetLibServerTransport)server.Transport).Statistics;
         long rx0 = st.BytesReceived, tx0 = st.BytesSent, prx0 = st.PacketsReceived, ptx0 = st.PacketsSent;
-        const int n = 1000;
+        // Spaced wider than the server's merge window, as a player's 15 Hz updates are: each travels alone.
+        const int n = 300;
         for (int i = 0; i < n; i++)
         {
             a.SendStream(view, payload);
-            a.Poll(); b.Poll();
-            Thread.Sleep(1);
+            a.Poll();
+            for (int k = 0; k < 10; k++) { b.Poll(); Thread.Sleep(1); }
         }
         Until(() => rec.Streams >= n * 0.99, a, b, 2000);
         long rx = st.BytesReceived - rx0, tx = st.BytesSent - tx0, prx = st.PacketsReceived - prx0, ptx = st.PacketsSent - ptx0;

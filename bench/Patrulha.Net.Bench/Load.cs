@@ -41,12 +41,12 @@ static class Load
         }
     }
 
-    public static void Run(int rooms, int perRoom, int seconds)
+    public static void Run(int rooms, int perRoom, int seconds, int threads = 12)
     {
         Console.WriteLine();
         Console.WriteLine($"(b) load: {rooms} rooms x {perRoom} clients, pose at {StreamHz} Hz + {RpcHz} calls/s each, {seconds} s, server in its own process");
         using var child = StartServer(out int port);
-        var threads = Math.Min(Environment.ProcessorCount, 12);
+        threads = Math.Clamp(threads, 1, Environment.ProcessorCount);
         var sims = new List<Sim>();
         try
         {
@@ -54,7 +54,7 @@ static class Load
             for (int r = 0; r < rooms; r++)
                 for (int i = 0; i < perRoom; i++)
                 {
-                    var c = RoomClient.CreateUdp(new RoomClientOptions { TimeoutMs = 15_000 });
+                    var c = new RoomClient(new Patrulha.Net.Transport.LiteNetLibClientTransport(15_000, updateTimeMs: 15, manualMode: true), new RoomClientOptions { TimeoutMs = 15_000 });
                     var s = new Sim { Client = c, Room = r };
                     c.AddCallbackTarget(s);
                     sims.Add(s);
@@ -97,7 +97,7 @@ static class Load
                 {
                     foreach (var s in group)
                     {
-                        s.Client.Poll();
+                        // Sends first, then one poll: it reads what arrived and pushes the sends out.
                         double now = Stats.NowUs();
                         if (now >= s.NextStreamUs)
                         {

@@ -20,10 +20,12 @@ int Arg(string name, int dflt)
 
 if (mode == "server") return ServerProcess.Run();
 
-Console.WriteLine($"Patrulha.Net benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+Console.WriteLine($"Patrulha.Net benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}, load average at start {Stats.LoadAverage()}");
 if (mode is "rtt" or "all") Rtt.Run(samples: Arg("--samples", 2000));
 if (mode is "bytes" or "all") Bytes.Run();
-if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20));
+if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20), threads: Arg("--threads", 12));
+Console.WriteLine();
+Console.WriteLine($"load average at the end {Stats.LoadAverage()} (other work on the machine shows in the latencies)");
 return 0;
 
 namespace Patrulha.Net.Bench
@@ -41,6 +43,14 @@ namespace Patrulha.Net.Bench
 
         static readonly long Base = Stopwatch.GetTimestamp();
         /// <summary>Microseconds since the benchmark started (fits an int for 35 minutes).</summary>
+        /// <summary>The machine's 1, 5 and 15 minute load averages, where the system tells them.</summary>
+        public static string LoadAverage()
+        {
+            try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+            catch (IOException) { return "unknown"; }
+            catch (UnauthorizedAccessException) { return "unknown"; }
+        }
+
         public static double NowUs() => (Stopwatch.GetTimestamp() - Base) * 1_000_000.0 / Stopwatch.Frequency;
     }
 

@@ -11,9 +11,9 @@ public class LoopbackTests
 {
     const string AppVer = "1.0.0";
 
-    static (RoomClient Client, Recorder Rec) NewClient()
+    static (RoomClient Client, Recorder Rec) NewClient(bool manual = false)
     {
-        var c = RoomClient.CreateUdp(new RoomClientOptions { TimeoutMs = 3_000 });
+        var c = RoomClient.CreateUdp(new RoomClientOptions { TimeoutMs = 3_000 }, manual);
         var r = new Recorder();
         c.AddCallbackTarget(r);
         return (c, r);
@@ -69,6 +69,31 @@ public class LoopbackTests
             Assert.Equal(DisconnectCause.ServerShutdown, ra.LastDisconnect);
             Assert.Equal(DisconnectCause.ServerShutdown, rb.LastDisconnect);
             Assert.False(a.IsConnected);
+        }
+        finally { a.Dispose(); b.Dispose(); }
+    }
+
+    [Fact]
+    public void ManualModeClients_WorkWithoutTransportThreads()
+    {
+        using var server = StartServer();
+        var (a, ra) = NewClient(manual: true);
+        var (b, rb) = NewClient(manual: true);
+        try
+        {
+            a.Connect("127.0.0.1", server.Port, AppVer, "Ana");
+            b.Connect("127.0.0.1", server.Port, AppVer, "Beto");
+            WaitUntil(() => a.IsConnected && b.IsConnected, a, b);
+            a.CreateRoom("sala");
+            WaitUntil(() => a.InRoom, a, b);
+            b.JoinRoom("sala");
+            WaitUntil(() => b.InRoom, a, b);
+            b.Rpc(3, "Oi", RpcTarget.Others, 1);
+            WaitUntil(() => ra.Rpcs.Count == 1, a, b);
+            Assert.Equal(2, ra.Rpcs[0].Sender);
+            server.Stop();
+            WaitUntil(() => ra.LastDisconnect is not null, a, b);
+            Assert.Equal(DisconnectCause.ServerShutdown, ra.LastDisconnect);
         }
         finally { a.Dispose(); b.Dispose(); }
     }

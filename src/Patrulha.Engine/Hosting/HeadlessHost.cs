@@ -23,11 +23,20 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames && !World.App.QuitRequested; i++) RunFrame();
     }
 
-    /// <summary>Runs whole frames until at least the given game seconds have passed.</summary>
+    /// <summary>
+    /// Runs whole frames until at least the given game seconds have passed; with time stopped
+    /// (a time scale of 0) it runs that long on the host's clock instead, so it always ends.
+    /// </summary>
     public void RunSeconds(float seconds)
     {
         double end = World.Time.time + seconds - 1e-6;
-        while (World.Time.time < end && !World.App.QuitRequested) RunFrame();
+        double hostEnd = World.Time.unscaledTime + seconds - 1e-6;
+        while (!World.App.QuitRequested)
+        {
+            bool stopped = World.Time.timeScale <= 0f;
+            if (stopped ? World.Time.unscaledTime >= hostEnd : World.Time.time >= end) break;
+            RunFrame();
+        }
     }
 
     /// <summary>Runs frames until the predicate holds or the game-time budget runs out; true if it held.</summary>

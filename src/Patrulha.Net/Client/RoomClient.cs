@@ -46,6 +46,7 @@ public sealed class RoomClient : IDisposable
     long lastReceived, lastSent;
     uint nextRequestId = 1;
     bool roomRequestPending;
+    long roomRequestAt;
 
     public RoomClient(IClientTransport transport, RoomClientOptions? options = null)
     {
@@ -57,7 +58,9 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>A client over UDP (LiteNetLib).</summary>
-    public static RoomClient CreateUdp(RoomClientOptions? options = null) => new(new LiteNetLibClientTransport(options?.TimeoutMs ?? 10_000), options);
+    /// <param name="manualMode">No transport threads: the socket is read and written only inside Poll, so poll often (every frame).</param>
+    public static RoomClient CreateUdp(RoomClientOptions? options = null, bool manualMode = false) =>
+        new(new LiteNetLibClientTransport(options?.TimeoutMs ?? 10_000, manualMode: manualMode), options);
 
     // ------------------------------------------------------------ state
 
@@ -163,6 +166,7 @@ public sealed class RoomClient : IDisposable
     public void Poll()
     {
         while (pendingLocal.TryDequeue(out var local)) Dispatch(local);
+        if (transport is IPolledTransport polled) polled.Update();
         while (transport.TryReceive(out var ev))
         {
             try { Handle(ev); }
@@ -452,6 +456,7 @@ public sealed class RoomClient : IDisposable
     /// A non-empty password locks the room; the server keeps it and never tells any client.</summary>
     public bool CreateRoom(string name, RoomOptions? roomOptions = null, string? password = null)
     {
+        ExpireRoomRequest();
         if (!Require(State == ClientState.ConnectedToMaster && !roomRequestPending, "create room ignored: not at the master server, or a room request is pending")) return false;
         roomOptions ??= new RoomOptions();
         string? problem = null;
@@ -471,12 +476,20 @@ public sealed class RoomClient : IDisposable
         Send(new CreateRoomMsg(name, roomOptions.MaxPlayers, roomOptions.IsVisible, roomOptions.IsOpen, props,
             roomOptions.CustomRoomPropertiesForLobby, password ?? ""));
         roomRequestPending = true;
+        roomRequestAt = clock.NowMs;
         return true;
+    }
+
+    /// <summary>A request the server never answered (it may have dropped it) stops blocking new ones after the timeout.</summary>
+    void ExpireRoomRequest()
+    {
+        if (roomRequestPending && clock.NowMs - roomRequestAt > options.TimeoutMs) roomRequestPending = false;
     }
 
     /// <summary>Joins a room by name: <c>OnJoinedRoom</c>, or <c>OnJoinRoomFailed</c> with one of <see cref="ErrorCodes"/>.</summary>
     public bool JoinRoom(string name, string? password = null)
     {
+        ExpireRoomRequest();
         if (!Require(State == ClientState.ConnectedToMaster && !roomRequestPending, "join room ignored: not at the master server, or a room request is pending")) return false;
         if (!FitsName(name) || (password is not null && Encoding.UTF8.GetByteCount(password) > WireLimits.MaxPasswordBytes))
         {
@@ -486,6 +499,7 @@ public sealed class RoomClient : IDisposable
         }
         Send(new JoinRoomMsg(name, password ?? ""));
         roomRequestPending = true;
+        roomRequestAt = clock.NowMs;
         return true;
     }
 

@@ -25,10 +25,10 @@ public sealed class EmbeddedRoomServer : IDisposable
     }
 
     /// <summary>Starts a server on <paramref name="address"/> (loopback when null) and <paramref name="port"/> (0 picks a free one).</summary>
-    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0, bool statistics = false)
+    public static EmbeddedRoomServer Start(RoomServerOptions? options = null, IPAddress? address = null, int port = 0, LiteNetLibServerOptions? udp = null)
     {
         options ??= new RoomServerOptions();
-        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16, statistics);
+        var transport = new LiteNetLibServerTransport(address ?? IPAddress.Loopback, port, options.TimeoutMs, options.MaxConnections + 16, udp);
         return StartWith(transport, options);
     }
 
@@ -54,17 +54,26 @@ public sealed class EmbeddedRoomServer : IDisposable
 
     public bool IsRunning => running;
 
-    void OnArrived()
+    /// <summary>
+    /// Handles what arrived at once on the transport's thread. It never waits for the lock: if the loop thread holds it, the
+    /// loop is woken to handle the rest (so stopping, which joins the transport's threads under the lock, cannot deadlock).
+    /// </summary>
+    bool OnArrived()
     {
-        if (!running) return;
+        if (!running || !Monitor.TryEnter(gate)) return false;
         try
         {
-            lock (gate) server.Tick();
+            if (running) server.Tick();
         }
         catch (Exception e)
         {
             server.Options.Log?.Invoke($"room server tick failed: {e.GetType().Name}: {e.Message}");
         }
+        finally
+        {
+            Monitor.Exit(gate);
+        }
+        return true;
     }
 
     void Loop()
@@ -75,7 +84,7 @@ public sealed class EmbeddedRoomServer : IDisposable
             while (running)
             {
                 lock (gate) server.Tick();
-                if (wake is not null) wake.WaitOne(5);
+                if (wake is not null) wake.WaitOne(1);
                 else Thread.Sleep(1);
             }
         }
@@ -95,7 +104,7 @@ public sealed class EmbeddedRoomServer : IDisposable
     public void Stop()
     {
         if (!running) return;
-        running = false;
+        lock (gate) running = false; // once this is set under the lock, no transport thread enters a tick again
         if (transport.DataAvailable is EventWaitHandle h) h.Set();
         stopped.Wait(TimeSpan.FromSeconds(5));
     }

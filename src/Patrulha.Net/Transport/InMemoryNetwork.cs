@@ -75,7 +75,7 @@ public sealed class InMemoryServerTransport : IServerTransport
 
     public int Port { get; private set; }
     public WaitHandle? DataAvailable => signal;
-    public Action? Arrived { get; set; }
+    public Func<bool>? Arrived { get; set; }
     public int ConnectionCount { get { lock (gate) return links.Count; } }
 
     public void Start()
@@ -107,8 +107,7 @@ public sealed class InMemoryServerTransport : IServerTransport
             links[link.Id] = link;
             inbox.Enqueue(new TransportEvent(TransportEventKind.Connected, link.Id, null));
         }
-        signal.Set();
-        Arrived?.Invoke();
+        Notify();
         client.Enqueue(new TransportEvent(TransportEventKind.Connected, 0, null));
         return link;
     }
@@ -121,8 +120,13 @@ public sealed class InMemoryServerTransport : IServerTransport
             if (ev.Kind == TransportEventKind.Disconnected) { link.Closed = true; links.Remove(link.Id); }
             inbox.Enqueue(ev);
         }
-        signal.Set();
-        Arrived?.Invoke();
+        Notify();
+    }
+
+    void Notify()
+    {
+        var arrived = Arrived;
+        if (arrived is null || !arrived()) signal.Set();
     }
 
     public bool TryReceive(out TransportEvent ev)

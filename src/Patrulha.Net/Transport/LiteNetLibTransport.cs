@@ -21,6 +21,22 @@ static class Lnl
         info.Reason == DisconnectReason.RemoteConnectionClose && info.AdditionalData is { AvailableBytes: > 0 } d ? d.GetRemainingBytes() : null;
 }
 
+/// <summary>How the UDP server transport trades latency against CPU.</summary>
+public sealed record LiteNetLibServerOptions
+{
+    /// <summary>How often LiteNetLib's thread wakes by itself; reliable sends wake it at once.</summary>
+    public int UpdateTimeMs { get; init; } = 3;
+    /// <summary>
+    /// Movement updates wait for that wake-up (or the next reliable send) instead of waking the thread each: several for one
+    /// player then travel merged in one datagram. Costs at most <see cref="UpdateTimeMs"/> of delay on movement; saves CPU under load.
+    /// </summary>
+    public bool LazyUnreliable { get; init; } = true;
+    /// <summary>LiteNetLib's native socket calls (Windows and Linux): cheaper sends.</summary>
+    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
+    /// <summary>Count packets and bytes (see <see cref="LiteNetLibServerTransport.Statistics"/>).</summary>
+    public bool Statistics { get; init; }
+}
+
 /// <summary>
 /// The server over UDP. LiteNetLib runs its own thread; its events go into a queue that the server's thread drains in Tick.
 /// Connection numbers are the transport's own and never reused.
@@ -37,11 +53,14 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     readonly int maxPending;
     int nextId;
     bool pendingFlush;
+    long lastTrigger;
 
     /// <param name="address">Address to listen on (loopback for an embedded server).</param>
     /// <param name="port">0 picks a free port.</param>
-    public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000, bool statistics = false)
+    public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000, LiteNetLibServerOptions? udp = null)
     {
+        udp ??= new LiteNetLibServerOptions();
+        LazyUnreliable = udp.LazyUnreliable;
         this.address = address;
         requestedPort = port;
         maxPending = maxConnections;
@@ -50,10 +69,11 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             UnsyncedEvents = true,
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
-            UpdateTime = 5,
+            UpdateTime = udp.UpdateTimeMs,
             ChannelsCount = 1,
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
-            EnableStatistics = statistics,
+            EnableStatistics = udp.Statistics,
+            UseNativeSockets = udp.NativeSockets,
         };
         listener.ConnectionRequestEvent += request =>
         {
@@ -83,11 +103,10 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     {
         inbox.Enqueue(ev);
         var arrived = Arrived;
-        if (arrived is not null) arrived();
-        else signal.Set();
+        if (arrived is null || !arrived()) signal.Set();
     }
 
-    public Action? Arrived { get; set; }
+    public Func<bool>? Arrived { get; set; }
 
     public int Port => manager.LocalPort;
     public WaitHandle? DataAvailable => signal;
@@ -110,19 +129,34 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         if (peers.TryGetValue(connectionId, out var peer))
         {
             peer.Send(data, 0, Lnl.Method(delivery));
-            pendingFlush = true;
+            if (delivery == Delivery.ReliableOrdered || !LazyUnreliable) pendingFlush = true;
         }
     }
+
+    /// <summary>
+    /// Movement updates wait for LiteNetLib's next own update (at most its update time) or the next reliable send, so several
+    /// for one peer travel merged in one datagram: fewer packets for a few milliseconds of delay.
+    /// </summary>
+    public bool LazyUnreliable { get; set; }
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> reason)
     {
         if (peers.TryRemove(connectionId, out var peer)) manager.DisconnectPeer(peer, reason);
     }
 
+    /// <summary>
+    /// Least time between two wake-ups of LiteNetLib's thread. Each wake-up walks every peer, so under load sends are
+    /// gathered for this long (and merged into fewer packets); an idle server still sends at once.
+    /// </summary>
+    public int MinFlushIntervalUs { get; set; }
+
     /// <summary>Wakes LiteNetLib's thread to send now, once per batch of sends (its packet merging then packs them).</summary>
     public void Flush()
     {
         if (!pendingFlush) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (MinFlushIntervalUs > 0 && (now - lastTrigger) * 1_000_000 / System.Diagnostics.Stopwatch.Frequency < MinFlushIntervalUs) return;
+        lastTrigger = now;
         pendingFlush = false;
         manager.TriggerUpdate();
     }
@@ -134,23 +168,32 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     }
 }
 
-/// <summary>The client over UDP. LiteNetLib's own thread queues what arrives; the client drains it in Poll.</summary>
-public sealed class LiteNetLibClientTransport : IClientTransport
+/// <summary>
+/// The client over UDP. By default LiteNetLib's own threads receive and queue what arrives, and the client drains it in Poll.
+/// In manual mode no thread is started: the socket is read and written only inside the client's Poll (for many simulated
+/// clients in one process, or a game that wants no extra thread).
+/// </summary>
+public sealed class LiteNetLibClientTransport : IClientTransport, IPolledTransport
 {
     readonly EventBasedNetListener listener = new();
     readonly NetManager manager;
     readonly ConcurrentQueue<TransportEvent> inbox = new();
+    readonly bool manual;
+    readonly System.Diagnostics.Stopwatch sinceUpdate = new();
     volatile NetPeer? peer;
     bool pendingFlush;
 
-    public LiteNetLibClientTransport(int timeoutMs = 10_000)
+    /// <param name="updateTimeMs">How often LiteNetLib's thread wakes by itself (acks, resends, pings); sends wake it at once anyway.</param>
+    /// <param name="manualMode">No LiteNetLib threads: Poll reads the socket and sends.</param>
+    public LiteNetLibClientTransport(int timeoutMs = 10_000, int updateTimeMs = 5, bool manualMode = false)
     {
+        manual = manualMode;
         manager = new NetManager(listener)
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
-            UpdateTime = 5,
+            UpdateTime = updateTimeMs,
             ChannelsCount = 1,
             IPv6Enabled = true,
         };
@@ -176,16 +219,37 @@ public sealed class LiteNetLibClientTransport : IClientTransport
     {
         Disconnect();
         inbox.Clear();
-        if (!manager.IsRunning && !manager.Start()) throw new InvalidOperationException("cannot open a UDP socket");
+        if (!manager.IsRunning)
+        {
+            bool ok = manual ? manager.StartInManualMode(0) : manager.Start();
+            if (!ok) throw new InvalidOperationException("cannot open a UDP socket");
+            sinceUpdate.Restart();
+        }
         peer = manager.Connect(host, port, WireLimits.ConnectionKey);
         if (peer is null) inbox.Enqueue(new TransportEvent(TransportEventKind.Disconnected, 0, null, TransportCloseReason.ConnectFailed));
+        else if (manual) Tick();
     }
 
     public void Disconnect()
     {
         var p = peer;
         peer = null;
-        if (p is not null) manager.DisconnectPeer(p);
+        if (p is null) return;
+        manager.DisconnectPeer(p);
+        if (manual) Tick();
+    }
+
+    /// <summary>Manual mode: reads what arrived (events go to the queue). Nothing otherwise.</summary>
+    public void Update()
+    {
+        if (manual && manager.IsRunning) manager.PollEvents();
+    }
+
+    void Tick()
+    {
+        float elapsed = (float)sinceUpdate.Elapsed.TotalMilliseconds;
+        sinceUpdate.Restart();
+        manager.ManualUpdate(elapsed);
     }
 
     public bool TryReceive(out TransportEvent ev) => inbox.TryDequeue(out ev);
@@ -200,7 +264,14 @@ public sealed class LiteNetLibClientTransport : IClientTransport
 
     public void Flush()
     {
-        if (!pendingFlush || !manager.IsRunning) return;
+        if (!manager.IsRunning) return;
+        if (manual)
+        {
+            // Acks, resends and keep-alives need regular updates even when nothing was sent.
+            if (pendingFlush || sinceUpdate.ElapsedMilliseconds >= manager.UpdateTime) { pendingFlush = false; Tick(); }
+            return;
+        }
+        if (!pendingFlush) return;
         pendingFlush = false;
         manager.TriggerUpdate();
     }

@@ -44,9 +44,10 @@ public interface IServerTransport : IDisposable
     WaitHandle? DataAvailable { get; }
     /// <summary>
     /// When set, called on the transport's own thread right after something arrives, so a host can handle it there at once
-    /// (saving a thread hop) instead of waiting for its loop.
+    /// (saving a thread hop). It returns false when it could not (the server is busy elsewhere); then
+    /// <see cref="DataAvailable"/> is signalled for the host's loop instead.
     /// </summary>
-    Action? Arrived { get; set; }
+    Func<bool>? Arrived { get; set; }
 }
 
 /// <summary>The client side of a transport: one connection at a time.</summary>
@@ -58,4 +59,10 @@ public interface IClientTransport : IDisposable
     bool TryReceive(out TransportEvent ev);
     void Send(ReadOnlySpan<byte> data, Delivery delivery);
     void Flush();
+}
+
+/// <summary>A transport with no thread of its own: the client calls Update at the start of each poll so it reads the socket.</summary>
+public interface IPolledTransport
+{
+    void Update();
 }

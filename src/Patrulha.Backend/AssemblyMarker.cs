@@ -1,2 +1,0 @@
-namespace Patrulha.Backend;
-internal static class AssemblyMarker { }
