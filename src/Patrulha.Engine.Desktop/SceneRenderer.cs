@@ -193,8 +193,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static EngineMaterial? FirstMaterial(Renderer r)
     {
-        var mats = r.sharedMaterials;
-        foreach (var m in mats) if (m is not null) return m;
+        foreach (var m in r.MaterialSlots) if (m is not null) return m;
         return null;
     }
 

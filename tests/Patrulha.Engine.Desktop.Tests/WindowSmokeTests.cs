@@ -97,6 +97,27 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Feature_scene_shows_sky_lights_see_through_surfaces_particles_detail_maps_and_a_name_tag()
+    {
+        SkipWithoutScreen();
+        var path = Shot("features.png");
+        var r = RunWindowed(SmokeHost, "features", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+
+        var top = png[640, 10];
+        Assert.True(top.b > top.r + 80, $"sky top is {top}");
+        Assert.True(png.Count(150, 420, 600, 540, p => p.r > p.b + 30) > 1000, "no red point light on the ground");
+        Assert.True(png.Count(700, 420, 1150, 540, p => p.b > p.r + 30) > 1000, "no blue point light on the ground");
+        // The yellow cylinder shows through the half-transparent green sphere.
+        Assert.True(png.Count(700, 330, 780, 400, p => p.g > p.r && p.r > 60 && p.b < 60) > 500, "the sphere does not blend");
+        Assert.True(png.Count(600, 340, 680, 385, p => p.r > 200 && p.g is > 90 and < 210 && p.b < 90) > 20, "no particles");
+        // The detail map puts a checker on the plain white box.
+        Assert.True(png.Count(505, 370, 580, 440, p => p.r < 150) > 300 && png.Count(505, 370, 580, 440, p => p.r > 200) > 300, "no detail map");
+        Assert.True(png.Count(470, 285, 620, 325, p => p.r > 230 && p.g > 230 && p.b > 230) > 100, "no name tag over the box");
+    }
+
+    [SkippableFact]
     public void Accented_label_is_drawn_with_its_own_glyphs_not_question_marks()
     {
         SkipWithoutScreen();
@@ -125,6 +146,22 @@ public sealed class WindowSmokeTests
         var bg = png[20, 20];
         Assert.True(bg.b > bg.r && bg.b > 30 && bg.r < 40, $"background is {bg}");
         Assert.True(png.Count(340, 250, 940, 350, p => p.r > 200 && p.g > 200 && p.b > 200) > 1000, "no title text");
+    }
+
+    [SkippableFact]
+    public void Client_runs_a_script_in_the_window_and_exits_with_its_code()
+    {
+        SkipWithoutScreen();
+        var dir = Path.GetDirectoryName(Shot("x"))!;
+        Directory.CreateDirectory(dir);
+        var pass = Path.Combine(dir, "pass.txt");
+        var fail = Path.Combine(dir, "fail.txt");
+        File.WriteAllText(pass, "frames 3\nexpect-text Canvas/Title Patrulha\n");
+        File.WriteAllText(fail, "expect-text Canvas/Title Ladrão\n");
+        var ok = RunWindowed(Client, "--script", pass);
+        Assert.True(ok.ExitCode == 0, ok.Output);
+        var bad = RunWindowed(Client, "--script", fail);
+        Assert.True(bad.ExitCode == 1, bad.Output);
     }
 
     [Fact]
