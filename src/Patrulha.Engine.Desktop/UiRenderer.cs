@@ -70,9 +70,12 @@ internal sealed class UiRenderer : IDisposable
             case RawImage raw:
                 if (raw.texture is Patrulha.Engine.Texture2D tex)
                 {
-                    var gpu = _cache.GetTexture(tex);
+                    var gpu = _cache.GetTexture(tex, out bool flipped);
                     var uv = raw.uvRect;
-                    var src = new RlRectangle(uv.x * tex.width, (1f - uv.y - uv.height) * tex.height, uv.width * tex.width, uv.height * tex.height);
+                    // Texture rows run top-down except a render texture's; a negative height flips the copy.
+                    var src = flipped
+                        ? new RlRectangle(uv.x * tex.width, uv.y * tex.height, uv.width * tex.width, -uv.height * tex.height)
+                        : new RlRectangle(uv.x * tex.width, (1f - uv.y - uv.height) * tex.height, uv.width * tex.width, uv.height * tex.height);
                     DrawTextureQuad(gpu, src, q, color);
                 }
                 else DrawQuad(q, color);

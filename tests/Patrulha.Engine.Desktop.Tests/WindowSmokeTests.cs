@@ -44,7 +44,13 @@ public sealed class WindowSmokeTests
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi);
+        // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
+        // picked makes the window fail to open, which is not what these tests look at.
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = Run(psi);
+            if (r.ExitCode == 0 || attempt == 3 || !HasXvfb || !r.Output.Contains("Failed to open display", StringComparison.Ordinal)) return r;
+        }
     }
 
     private static Result Run(ProcessStartInfo psi)
@@ -115,6 +121,11 @@ public sealed class WindowSmokeTests
         // The detail map puts a checker on the plain white box.
         Assert.True(png.Count(505, 370, 580, 440, p => p.r < 150) > 300 && png.Count(505, 370, 580, 440, p => p.r > 200) > 300, "no detail map");
         Assert.True(png.Count(470, 285, 620, 325, p => p.r > 230 && p.g > 230 && p.b > 230) > 100, "no name tag over the box");
+        // The minimap (200 px, its corner 110 px in from the bottom-left) shows the ground from above with the
+        // +Z marker in its top half, on black beyond the ground.
+        Assert.True(png.Count(112, 412, 308, 608, p => p.r > 170 && p.g > 170) > 2000 && png.Count(112, 412, 308, 608, p => p.r < 100) > 2000, "no minimap");
+        Assert.True(png.Count(112, 412, 308, 508, Red) > 20, "the +Z marker is not at the top of the minimap");
+        Assert.Equal(0, png.Count(112, 508, 308, 608, p => p.r > 150 && p.g < 40 && p.b < 40));
     }
 
     [SkippableFact]

@@ -121,6 +121,22 @@ static void FeatureScene()
     ps.emission.rateOverTime = 0f;
     ps.emission.burstCount = 60;
 
+    // A minimap: a camera looking down into a texture, with +Z at its top, shown in the bottom-left corner.
+    var marker = Primitive.Create(PrimitiveType.Cube, "North");
+    marker.transform.position = new Vector3(0, 0.5f, 6f);
+    marker.GetComponent<MeshRenderer>()!.material!.color = Color.red;
+    var mapCam = new GameObject("MapCamera").AddComponent<Camera>();
+    mapCam.transform.position = new Vector3(0, 20, 0);
+    mapCam.transform.rotation = Mathf.Euler(90, 0, 0);
+    mapCam.orthographic = true;
+    mapCam.orthographicSize = 8f;
+    mapCam.targetTexture = new RenderTexture(256, 256);
+    mapCam.clearFlags = CameraClearFlags.SolidColor;
+    mapCam.backgroundColor = Color.black;
+    var hud = Ui.Canvas("Hud");
+    hud.GetComponent<CanvasScaler>()!.uiScaleMode = ScaleMode.ConstantPixelSize;
+    Ui.RawImage(hud, "Minimap", mapCam.targetTexture).Place(Ui.BottomLeft, new Vector2(110, 110), new Vector2(200, 200));
+
     var tag = Ui.WorldCanvas("NameTag", new Vector2(300, 80), 0.01f, box.transform);
     tag.transform.localPosition = new Vector3(0, 1.2f, 0);
     var name = Ui.Text(tag, "Nick", "Policial ç", 48, TextAnchor.MiddleCenter).Place(Ui.Center, Vector2.Zero, new Vector2(300, 80));
