@@ -1,6 +1,63 @@
 namespace Patrulha.Server;
 
+/// <summary>
+/// The dedicated server: the room server and the backend together, or one of the backend's
+/// operator commands ("backend ...") working on the database file.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] is "--help" or "-h")
+        {
+            PrintUsage();
+            return 0;
+        }
+        if (BackendOperatorCommands.Matches(args)) return BackendOperatorCommands.Run(args);
+
+        if (!BackendServerHost.TryParseOptions(args, out var backendOptions, out var error))
+        {
+            Console.Error.WriteLine(error);
+            PrintUsage();
+            return 2;
+        }
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+
+        Patrulha.Backend.BackendServer backend;
+        try
+        {
+            backend = await BackendServerHost.StartAsync(backendOptions, stop.Token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+                                      or System.Net.Sockets.SocketException)
+        {
+            Console.Error.WriteLine($"backend could not start: {e.Message}");
+            return 1;
+        }
+        Console.WriteLine($"backend listening on {backend.BaseAddress}");
+        try
+        {
+            return await RoomServerHost.RunAsync(args, stop.Token);
+        }
+        finally
+        {
+            await backend.StopAsync();
+            Console.WriteLine("backend stopped");
+        }
+    }
+
+    private static void PrintUsage()
+    {
+        Console.WriteLine("Patrulha.Server [room and backend flags]       run the room server and the backend");
+        Console.WriteLine("Patrulha.Server backend <command> [--db FILE]  season data: set-key KEY VALUE | import FILE.json |");
+        Console.WriteLine("                                               open-season | close-season | end-season");
+        Console.WriteLine();
+        Console.WriteLine("room server flags:");
+        foreach (var (flag, help) in RoomServerSettings.Flags) Console.WriteLine($"  {flag,-34} {help}");
+        Console.WriteLine("backend flags:");
+        Console.WriteLine(BackendServerHost.Usage);
+    }
 }
