@@ -175,6 +175,24 @@ public sealed class WindowSmokeTests
         Assert.True(bad.ExitCode == 1, bad.Output);
     }
 
+    [SkippableFact]
+    public void Mouse_counts_from_the_bottom_left_and_typed_accents_reach_the_game()
+    {
+        SkipWithoutScreen();
+        Skip.If(!HasXvfb || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool (apt-get install xdotool) to press keys and click");
+        var report = Shot("input.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(report)!);
+        // The window fills the 1280x720 virtual screen, so screen pixel (100, 50) from the top is (100, 670) from the bottom.
+        string drive = $"dotnet '{SmokeHost}' input '{report}' & pid=$!; xdotool search --sync --name Patrulha >/dev/null; sleep 0.5; " +
+                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.2; xdotool type 'ção'; wait $pid";
+        var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
+        var r = Run(psi);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var lines = File.ReadAllLines(report);
+        Assert.Equal("100 670", lines[0]);
+        Assert.Equal("ção", lines[1]);
+    }
+
     [Fact]
     public void Client_without_a_display_says_so_in_one_line_and_exits_non_zero()
     {

@@ -12,11 +12,23 @@ world.Scenes.Register(0, "smoke", () =>
 {
     if (args[0] == "box") BoxScene(args.Length > 2 ? args[2] : "Patrulha ç ã é");
     else if (args[0] == "features") FeatureScene();
+    else if (args[0] == "input") new GameObject("Probe").AddComponent<InputProbe>();
     else LabelScene(args.Length > 2 ? args[2] : "ç ã é");
 });
 using var host = new DesktopHost(world, new DesktopOptions { Audio = false });
 world.Scenes.LoadNow(0);
+if (args[0] == "input") return RunInput(host, args[1]);
 return host.Run(5, args[1]);
+
+// Runs until a click and three typed characters arrived (or 20 s), then writes what the game saw.
+static int RunInput(DesktopHost host, string report)
+{
+    var probe = host.World.Roots[0].GetComponent<InputProbe>()!;
+    var sw = System.Diagnostics.Stopwatch.StartNew();
+    while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 20 && (probe.Click is null || probe.Typed.Length < 3)) host.RunFrame();
+    File.WriteAllText(report, $"{probe.Click?.X} {probe.Click?.Y}\n{probe.Typed}\n{probe.KeysDown}\n");
+    return 0;
+}
 
 static void BoxScene(string label)
 {
@@ -141,4 +153,20 @@ static void FeatureScene()
     tag.transform.localPosition = new Vector3(0, 1.2f, 0);
     var name = Ui.Text(tag, "Nick", "Policial ç", 48, TextAnchor.MiddleCenter).Place(Ui.Center, Vector2.Zero, new Vector2(300, 80));
     name.color = Color.white;
+}
+
+/// <summary>Records what the game reads from the keyboard and mouse.</summary>
+sealed class InputProbe : MonoBehaviour
+{
+    public Vector2? Click;
+    public string Typed = "";
+    public string KeysDown = "";
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) Click = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        Typed += Input.inputString;
+        foreach (var k in new[] { KeyCode.Return, KeyCode.A, KeyCode.Space })
+            if (Input.GetKeyDown(k)) KeysDown += k + " ";
+    }
 }
