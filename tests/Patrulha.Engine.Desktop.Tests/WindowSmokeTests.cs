@@ -126,6 +126,10 @@ public sealed class WindowSmokeTests
         Assert.True(png.Count(112, 412, 308, 608, p => p.r > 170 && p.g > 170) > 2000 && png.Count(112, 412, 308, 608, p => p.r < 100) > 2000, "no minimap");
         Assert.True(png.Count(112, 412, 308, 508, Red) > 20, "the +Z marker is not at the top of the minimap");
         Assert.Equal(0, png.Count(112, 508, 308, 608, p => p.r > 150 && p.g < 40 && p.b < 40));
+        // A quarter pie filled clockwise from the bottom covers the lower-left quarter of its square only.
+        static bool Magenta((byte r, byte g, byte b) p) => p.r > 200 && p.b > 200 && p.g < 60;
+        Assert.True(png.Count(1162, 72, 1208, 118, Magenta) > 1800, "the pie's quarter is not filled");
+        Assert.Equal(0, png.Count(1212, 22, 1258, 68, Magenta) + png.Count(1212, 72, 1258, 118, Magenta) + png.Count(1162, 22, 1208, 68, Magenta));
     }
 
     [SkippableFact]

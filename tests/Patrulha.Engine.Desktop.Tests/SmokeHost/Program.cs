@@ -147,6 +147,11 @@ static void FeatureScene()
     mapCam.backgroundColor = Color.black;
     var hud = Ui.Canvas("Hud");
     hud.GetComponent<CanvasScaler>()!.uiScaleMode = ScaleMode.ConstantPixelSize;
+    var pie = Ui.Image(hud, "Cooldown", Color.magenta).Place(Ui.TopRight, new Vector2(-20, -20), new Vector2(100, 100));
+    pie.type = ImageType.Filled;
+    pie.fillMethod = FillMethod.Radial360;
+    pie.fillOrigin = 0;
+    pie.fillAmount = 0.25f;
     Ui.RawImage(hud, "Minimap", mapCam.targetTexture).Place(Ui.BottomLeft, new Vector2(110, 110), new Vector2(200, 200));
 
     var tag = Ui.WorldCanvas("NameTag", new Vector2(300, 80), 0.01f, box.transform);
