@@ -12,11 +12,23 @@ world.Scenes.Register(0, "smoke", () =>
 {
     if (args[0] == "box") BoxScene(args.Length > 2 ? args[2] : "Patrulha ç ã é");
     else if (args[0] == "features") FeatureScene();
+    else if (args[0] == "input") new GameObject("Probe").AddComponent<InputProbe>();
     else LabelScene(args.Length > 2 ? args[2] : "ç ã é");
 });
 using var host = new DesktopHost(world, new DesktopOptions { Audio = false });
 world.Scenes.LoadNow(0);
+if (args[0] == "input") return RunInput(host, args[1]);
 return host.Run(5, args[1]);
+
+// Runs until a click and three typed characters arrived (or 20 s), then writes what the game saw.
+static int RunInput(DesktopHost host, string report)
+{
+    var probe = host.World.Roots[0].GetComponent<InputProbe>()!;
+    var sw = System.Diagnostics.Stopwatch.StartNew();
+    while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 20 && (probe.Click is null || probe.Typed.Length < 3)) host.RunFrame();
+    File.WriteAllText(report, $"{probe.Click?.X} {probe.Click?.Y}\n{probe.Typed}\n{probe.KeysDown}\n");
+    return 0;
+}
 
 static void BoxScene(string label)
 {
@@ -121,8 +133,45 @@ static void FeatureScene()
     ps.emission.rateOverTime = 0f;
     ps.emission.burstCount = 60;
 
+    // A minimap: a camera looking down into a texture, with +Z at its top, shown in the bottom-left corner.
+    var marker = Primitive.Create(PrimitiveType.Cube, "North");
+    marker.transform.position = new Vector3(0, 0.5f, 6f);
+    marker.GetComponent<MeshRenderer>()!.material!.color = Color.red;
+    var mapCam = new GameObject("MapCamera").AddComponent<Camera>();
+    mapCam.transform.position = new Vector3(0, 20, 0);
+    mapCam.transform.rotation = Mathf.Euler(90, 0, 0);
+    mapCam.orthographic = true;
+    mapCam.orthographicSize = 8f;
+    mapCam.targetTexture = new RenderTexture(256, 256);
+    mapCam.clearFlags = CameraClearFlags.SolidColor;
+    mapCam.backgroundColor = Color.black;
+    var hud = Ui.Canvas("Hud");
+    hud.GetComponent<CanvasScaler>()!.uiScaleMode = ScaleMode.ConstantPixelSize;
+    var pie = Ui.Image(hud, "Cooldown", Color.magenta).Place(Ui.TopRight, new Vector2(-20, -20), new Vector2(100, 100));
+    pie.type = ImageType.Filled;
+    pie.fillMethod = FillMethod.Radial360;
+    pie.fillOrigin = 0;
+    pie.fillAmount = 0.25f;
+    Ui.RawImage(hud, "Minimap", mapCam.targetTexture).Place(Ui.BottomLeft, new Vector2(110, 110), new Vector2(200, 200));
+
     var tag = Ui.WorldCanvas("NameTag", new Vector2(300, 80), 0.01f, box.transform);
     tag.transform.localPosition = new Vector3(0, 1.2f, 0);
     var name = Ui.Text(tag, "Nick", "Policial ç", 48, TextAnchor.MiddleCenter).Place(Ui.Center, Vector2.Zero, new Vector2(300, 80));
     name.color = Color.white;
+}
+
+/// <summary>Records what the game reads from the keyboard and mouse.</summary>
+sealed class InputProbe : MonoBehaviour
+{
+    public Vector2? Click;
+    public string Typed = "";
+    public string KeysDown = "";
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) Click = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        Typed += Input.inputString;
+        foreach (var k in new[] { KeyCode.Return, KeyCode.A, KeyCode.Space })
+            if (Input.GetKeyDown(k)) KeysDown += k + " ";
+    }
 }
