@@ -191,6 +191,8 @@ public sealed class CarController : MonoBehaviour
             placedVelocity = (t.position - position) / dt;
             position = t.position;
             rotation = t.rotation;
+            writtenPosition = position;
+            writtenRotation = rotation;
             linearVelocity = Vector3.Zero;
             spin = Vector3.Zero;
             placedSteps = canControl ? 0 : PlacedHoldSteps;
