@@ -65,10 +65,10 @@ public static class CarRig
         tyres.size = new Vector3(g.halfWidth * 2f - 0.1f, 0.3f, g.frontLeft.Z - g.rearLeft.Z + g.wheelRadius * 2f);
 
         var car = root.AddComponent<CarController>();
-        car.FrontLeftWheelCollider = wheels[0];
-        car.FrontRightWheelCollider = wheels[1];
-        car.RearLeftWheelCollider = wheels[2];
-        car.RearRightWheelCollider = wheels[3];
+        car.frontLeftWheel = wheels[0];
+        car.frontRightWheel = wheels[1];
+        car.rearLeftWheel = wheels[2];
+        car.rearRightWheel = wheels[3];
         car.interiorCameraPoint = point;
         car.RefreshWheels();
         return car;

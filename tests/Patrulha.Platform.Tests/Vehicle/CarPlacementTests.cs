@@ -19,16 +19,25 @@ public class CarPlacementTests
     {
         using var w = new CarWorld();
         var car = w.Car(Vector3.Zero);
-        // As a pose stream from the driver's device would: a little further, every frame, a little above the ground.
+        float rest = car.transform.position.Y;
+        float spin = car.rearLeftWheel!.spinAngleDegrees;
+        // As a pose stream from the driver's device would: a little further every frame.
         for (int i = 1; i <= 50; i++)
         {
-            car.transform.position = new Vector3(0f, 0.6f, i * 0.2f);
+            car.transform.position = new Vector3(0f, rest, i * 0.2f);
             w.Host.RunFrame();
-            Assert.Equal(new Vector3(0f, 0.6f, i * 0.2f), car.transform.position);
+            Assert.Equal(new Vector3(0f, rest, i * 0.2f), car.transform.position);
         }
+        // Its wheels stand on the road and roll as it goes.
+        Assert.Equal(4, car.groundedWheelCount);
+        Assert.All(car.Wheels, wh => Assert.InRange(wh.wheelModel!.position.Y, wh.radius - 0.03f, wh.radius + 0.03f));
+        Assert.NotEqual(spin, car.rearLeftWheel.spinAngleDegrees);
+
+        // Lifted and left alone, it falls back onto its wheels.
+        car.transform.position = new Vector3(0f, 1.5f, 10f);
         w.Seconds(3f);
         Assert.Equal(4, car.groundedWheelCount);
-        Assert.InRange(car.transform.position.Y, 0.1f, 0.25f);
+        Assert.InRange(car.transform.position.Y, rest - 0.02f, rest + 0.02f);
         Assert.InRange(car.transform.position.Z, 9.9f, 10.1f);
     }
 
