@@ -7,7 +7,7 @@ namespace Patrulha.Platform.Vehicle;
 public sealed record CarBodyMeshes(Mesh shell, Mesh cabin, Mesh dashboard, Mesh steeringWheel, Mesh lights, Mesh? lightBar, Mesh wheel);
 
 /// <summary>What <see cref="CarBodies.Dress"/> made.</summary>
-public sealed record CarBody(GameObject body, Transform steeringWheel, MeshRenderer lights, MeshRenderer? lightBar);
+public sealed record CarBody(GameObject body, SkinnedMeshRenderer bodyRenderer, Transform steeringWheel, MeshRenderer lights, MeshRenderer? lightBar);
 
 /// <summary>
 /// Procedural bodies for the car models: a painted shell with wheel arches, a glass cabin under a painted roof,
@@ -131,15 +131,20 @@ public static class CarBodies
     }
 
     /// <summary>
-    /// Builds the visible car under <paramref name="parent"/>: "Body" (the painted shell, a mesh renderer with one
-    /// material of the paint colour) whose child 0 "Cabin" holds child 0 "Dashboard" holding child 0 "SteeringWheel";
-    /// then the body's child 1 "Lights" and, on police models, child 2 "LightBar". The steering wheel thus sits three
-    /// levels below the body, and is given to <paramref name="car"/> when there is one.
+    /// Builds the visible car under <paramref name="parent"/>, as its next child: "Body", the painted shell on a
+    /// skinned mesh renderer (its materials are <paramref name="bodyMaterials"/>, or one material of the colour
+    /// <paramref name="paint"/>), whose child 0 "Cabin" holds child 0 "Dashboard" holding child 0 "SteeringWheel";
+    /// then the body's child 1 "Lights" and, on police models, child 2 "LightBar". The steering wheel thus sits
+    /// three levels below the body, and is given to <paramref name="car"/> when there is one.
     /// </summary>
-    public static CarBody Dress(Transform parent, CarGeometry g, Color paint, CarController? car = null)
+    public static CarBody Dress(Transform parent, CarGeometry g, Color paint, CarController? car = null, Material?[]? bodyMaterials = null)
     {
         var m = Meshes(g);
-        var body = Part(parent, "Body", m.shell, new Material { name = g.key + " paint", color = paint });
+        var body = new GameObject("Body");
+        body.transform.SetParent(parent, false);
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.sharedMesh = m.shell;
+        skin.sharedMaterials = bodyMaterials ?? [new Material { name = g.key + " paint", color = paint }];
         var cabin = Part(body.transform, "Cabin", m.cabin, new Material { name = "trim", color = Color.white });
         var dash = Part(cabin.transform, "Dashboard", m.dashboard, new Material { name = "dashboard", color = Color.white });
         var steering = Part(dash.transform, "SteeringWheel", m.steeringWheel, new Material { name = "steering wheel", color = Color.white });
@@ -152,7 +157,7 @@ public static class CarBodies
             bar = Part(body.transform, "LightBar", m.lightBar, new Material { name = "light bar", color = Color.white, emissionColor = new Color(0.35f, 0.35f, 0.35f) })
                 .GetComponent<MeshRenderer>();
         if (car is not null) car.steeringWheel = steering.transform;
-        return new CarBody(body, steering.transform, lights.GetComponent<MeshRenderer>()!, bar);
+        return new CarBody(body, skin, steering.transform, lights.GetComponent<MeshRenderer>()!, bar);
     }
 
     /// <summary>Gives every wheel model of the car the model's wheel mesh, the hub facing out on both sides.</summary>

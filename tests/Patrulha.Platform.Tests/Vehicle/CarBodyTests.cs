@@ -47,7 +47,21 @@ public class CarBodyTests
         CarBodies.DressWheels(car, CarGeometry.Duster);
         Assert.Same(body.steeringWheel, body.body.transform.GetChild(0).GetChild(0).GetChild(0));
         Assert.Same(body.steeringWheel, car.steeringWheel);
-        Assert.NotNull(body.body.GetComponent<MeshRenderer>());
+        Assert.Same(body.bodyRenderer, body.body.GetComponent<SkinnedMeshRenderer>());
+        Assert.Same(CarBodies.Meshes(CarGeometry.Duster).shell, body.bodyRenderer.sharedMesh);
         Assert.All(car.Wheels, w => Assert.NotNull(w.wheelModel!.GetComponentInChildren<MeshFilter>()));
+    }
+
+    [Fact]
+    public void A_body_takes_the_materials_it_is_given()
+    {
+        var world = new World();
+        using var _ = world.Enter();
+        var root = new GameObject("Common_Car");
+        var materials = new Material?[] { new() { name = "glass" }, new() { name = "paint" }, new() { name = "overlay" } };
+        var body = CarBodies.Dress(root.transform, CarGeometry.Common, Color.black, bodyMaterials: materials);
+        Assert.Equal(["glass", "paint", "overlay"], body.bodyRenderer.sharedMaterials.Select(m => m!.name));
+        Assert.Null(body.lightBar);
+        Assert.Same(body.body.transform, root.transform.GetChild(0));
     }
 }

@@ -70,8 +70,11 @@ public static class VehicleTestScene
         }
 
         var voice = new GameObject("VoiceChat").AddComponent<VoiceBroadcastTrigger>();
-        var label = Ui.Text(hud, "Help", "", 20, TextAnchor.UpperLeft);
-        label.Place(Ui.TopLeft, new Vector2(180f, -18f), new Vector2(720f, 90f));
+        var panel = Ui.Image(hud, "HelpPanel", new Color(0f, 0f, 0f, 0.45f));
+        panel.raycastTarget = false;
+        panel.Place(Ui.TopLeft, new Vector2(172f, -14f), new Vector2(600f, 88f));
+        var label = Ui.Text(panel, "Help", "", 20, TextAnchor.UpperLeft);
+        label.Stretch(8f, 4f, 8f, 4f);
         label.color = Color.white;
         var keys = new GameObject("TestSceneKeys").AddComponent<VehicleTestSceneKeys>();
         keys.voice = voice;
