@@ -25,9 +25,9 @@ public class TemplateLayoutTests
         { "VTR_Car", "0/0", "duster", false },
         { "VTR_Car", "0/1", "hillux", false },
         { "VTR_Car", "0/2", "trailblazer", false },
-        { "VTR_Car", "0/0/0/0/0/0", "Volante", false },
-        { "VTR_Car", "0/1/0/0/0/0", "Volante", false },
-        { "VTR_Car", "0/2/0/0/0/0", "Volante", false },
+        { "VTR_Car", "0/0/0/0/0/0", "SteeringWheel", false },
+        { "VTR_Car", "0/1/0/0/0/0", "SteeringWheel", false },
+        { "VTR_Car", "0/2/0/0/0/0", "SteeringWheel", false },
         { "VTR_Car", "0/3", "ExitPoint", false },
         { "VTR_Car", "0/4", "CageExitPoint", false },
         { "VTR_Car", "1/0", "FL", false },
@@ -38,7 +38,7 @@ public class TemplateLayoutTests
         { "VTR_Car", "4/0/0/0/0/0", "Appearance", false },
         { "Common_Car", "", "Common_Car", true },
         { "Common_Car", "0/0", "Body", false },
-        { "Common_Car", "0/0/0/0/0", "Volante", false },
+        { "Common_Car", "0/0/0/0/0", "SteeringWheel", false },
         { "Common_Car", "3", "ExitPoint", false },
         { "Common_Car", "4/3/0/0", "View", true },
         { "VTR_Car", "6", "DoorTrigger", false },
@@ -93,7 +93,7 @@ public class TemplateLayoutTests
         {
             var controller = world.Templates.Get(car)!.GetComponent<Patrulha.Platform.Vehicle.CarController>();
             Assert.NotNull(controller);
-            Assert.Same(world.Templates.Get(car)!.transform.GetChild(1), controller!.FrontLeftWheelCollider!.transform.parent);
+            Assert.Same(world.Templates.Get(car)!.transform.GetChild(1), controller!.frontLeftWheel!.transform.parent);
         }
         var tag = world.Templates.Get("Player")!.transform.GetChild(0).GetChild(2).gameObject;
         Assert.Equal("Nome", tag.GetComponentInChildren<Text>(true)!.gameObject.name);
