@@ -48,8 +48,8 @@ public static class GameScene
 
         // What the menu shows behind its panels, until play gives the player a camera of their own.
         var menuCamera = new GameObject("MenuCamera") { tag = "MainCamera" };
-        menuCamera.transform.position = new Vector3(0f, 18f, -95f);
-        menuCamera.transform.rotation = Mathf.Euler(14f, 0f, 0f);
+        menuCamera.transform.position = new Vector3(0f, 6f, -76f);
+        menuCamera.transform.rotation = Mathf.Euler(10f, 0f, 0f);
         menuCamera.AddComponent<Camera>().farClipPlane = 600f;
 
         gc.spawnPositions = [Group("SpawnPolicia", new Vector3(0f, 0f, -60f), 0f), Group("SpawnLadrao", new Vector3(0f, 0f, 60f), 180f)];
