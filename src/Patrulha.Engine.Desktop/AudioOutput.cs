@@ -18,6 +18,7 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public AudioOutput()
     {
+        QuietAlsa();
         try
         {
             Raylib.InitAudioDevice();
@@ -54,6 +55,21 @@ internal sealed unsafe class AudioOutput : IDisposable
             Raylib.UnloadSoundAlias(s);
             _voices.Remove(id);
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsa(IntPtr file, int line, IntPtr function, int err, IntPtr format) { }
+
+    // On a machine with no sound card ALSA writes dozens of lines while the device is probed; the one
+    // line above says what matters.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsa); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private void Follow(AudioVoice v, Vector3? ear)

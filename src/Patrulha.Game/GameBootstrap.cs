@@ -22,12 +22,15 @@ public static class GameLayers
     }
 }
 
-/// <summary>Makes a world the game: its version, networked templates and scene, then opens the scene.</summary>
+/// <summary>Makes a world the game: its version, layers, generated content, networked templates and scene. The host then
+/// opens <see cref="FirstSceneIndex"/>.</summary>
 public static class GameBootstrap
 {
     /// <summary>The application version. Every game mode name is ten characters, so mode and version take the
     /// seventeen characters that start a room name.</summary>
     public const string Version = "1.0.0.0";
+
+    public const int FirstSceneIndex = GameScene.Index;
 
     public static void Configure(World world)
     {
@@ -38,6 +41,5 @@ public static class GameBootstrap
         GeneratedContent.Register(world.Resources);
         NetworkedTemplates.Register(world);
         GameScene.Register(world);
-        world.Scenes.LoadNow(GameScene.Index);
     }
 }

@@ -44,7 +44,13 @@ public sealed class WindowSmokeTests
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi);
+        // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
+        // picked makes the window fail to open, which is not what these tests look at.
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = Run(psi);
+            if (r.ExitCode == 0 || attempt == 3 || !HasXvfb || !r.Output.Contains("Failed to open display", StringComparison.Ordinal)) return r;
+        }
     }
 
     private static Result Run(ProcessStartInfo psi)
@@ -97,6 +103,36 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Feature_scene_shows_sky_lights_see_through_surfaces_particles_detail_maps_and_a_name_tag()
+    {
+        SkipWithoutScreen();
+        var path = Shot("features.png");
+        var r = RunWindowed(SmokeHost, "features", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+
+        var top = png[640, 10];
+        Assert.True(top.b > top.r + 80, $"sky top is {top}");
+        Assert.True(png.Count(150, 420, 600, 540, p => p.r > p.b + 30) > 1000, "no red point light on the ground");
+        Assert.True(png.Count(700, 420, 1150, 540, p => p.b > p.r + 30) > 1000, "no blue point light on the ground");
+        // The yellow cylinder shows through the half-transparent green sphere.
+        Assert.True(png.Count(700, 330, 780, 400, p => p.g > p.r && p.r > 60 && p.b < 60) > 500, "the sphere does not blend");
+        Assert.True(png.Count(600, 340, 680, 385, p => p.r > 200 && p.g is > 90 and < 210 && p.b < 90) > 20, "no particles");
+        // The detail map puts a checker on the plain white box.
+        Assert.True(png.Count(505, 370, 580, 440, p => p.r < 150) > 300 && png.Count(505, 370, 580, 440, p => p.r > 200) > 300, "no detail map");
+        Assert.True(png.Count(470, 285, 620, 325, p => p.r > 230 && p.g > 230 && p.b > 230) > 100, "no name tag over the box");
+        // The minimap (200 px, its corner 110 px in from the bottom-left) shows the ground from above with the
+        // +Z marker in its top half, on black beyond the ground.
+        Assert.True(png.Count(112, 412, 308, 608, p => p.r > 170 && p.g > 170) > 2000 && png.Count(112, 412, 308, 608, p => p.r < 100) > 2000, "no minimap");
+        Assert.True(png.Count(112, 412, 308, 508, Red) > 20, "the +Z marker is not at the top of the minimap");
+        Assert.Equal(0, png.Count(112, 508, 308, 608, p => p.r > 150 && p.g < 40 && p.b < 40));
+        // A quarter pie filled clockwise from the bottom covers the lower-left quarter of its square only.
+        static bool Magenta((byte r, byte g, byte b) p) => p.r > 200 && p.b > 200 && p.g < 60;
+        Assert.True(png.Count(1162, 72, 1208, 118, Magenta) > 1800, "the pie's quarter is not filled");
+        Assert.Equal(0, png.Count(1212, 22, 1258, 68, Magenta) + png.Count(1212, 72, 1258, 118, Magenta) + png.Count(1162, 22, 1208, 68, Magenta));
+    }
+
+    [SkippableFact]
     public void Accented_label_is_drawn_with_its_own_glyphs_not_question_marks()
     {
         SkipWithoutScreen();
@@ -125,6 +161,40 @@ public sealed class WindowSmokeTests
         var bg = png[20, 20];
         Assert.True(bg.b > bg.r && bg.b > 30 && bg.r < 40, $"background is {bg}");
         Assert.True(png.Count(340, 250, 940, 350, p => p.r > 200 && p.g > 200 && p.b > 200) > 1000, "no title text");
+    }
+
+    [SkippableFact]
+    public void Client_runs_a_script_in_the_window_and_exits_with_its_code()
+    {
+        SkipWithoutScreen();
+        var dir = Path.GetDirectoryName(Shot("x"))!;
+        Directory.CreateDirectory(dir);
+        var pass = Path.Combine(dir, "pass.txt");
+        var fail = Path.Combine(dir, "fail.txt");
+        File.WriteAllText(pass, "frames 3\nexpect-text Menu/MainPanel/TelaInicial/Titulo PATRULHA\n");
+        File.WriteAllText(fail, "expect-text Menu/MainPanel/TelaInicial/Titulo Ladrão\n");
+        var ok = RunWindowed(Client, "--script", pass);
+        Assert.True(ok.ExitCode == 0, ok.Output);
+        var bad = RunWindowed(Client, "--script", fail);
+        Assert.True(bad.ExitCode == 1, bad.Output);
+    }
+
+    [SkippableFact]
+    public void Mouse_counts_from_the_bottom_left_and_typed_accents_reach_the_game()
+    {
+        SkipWithoutScreen();
+        Skip.If(!HasXvfb || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool (apt-get install xdotool) to press keys and click");
+        var report = Shot("input.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(report)!);
+        // The window fills the 1280x720 virtual screen, so screen pixel (100, 50) from the top is (100, 670) from the bottom.
+        string drive = $"dotnet '{SmokeHost}' input '{report}' & pid=$!; xdotool search --sync --name Patrulha >/dev/null; sleep 0.5; " +
+                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.2; xdotool type 'ção'; wait $pid";
+        var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
+        var r = Run(psi);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var lines = File.ReadAllLines(report);
+        Assert.Equal("100 670", lines[0]);
+        Assert.Equal("ção", lines[1]);
     }
 
     [Fact]

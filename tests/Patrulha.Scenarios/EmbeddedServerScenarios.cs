@@ -27,6 +27,7 @@ public class EmbeddedServerScenarios
         try
         {
             GameBootstrap.Configure(first);
+            first.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
             var ana = new AutomationDriver(first, Frame) { DefaultTimeout = 10f };
             ana.Click("Menu/MainPanel/TelaInicial/Jogar");
             ana.Type("Menu/MainPanel/TelaNome/UserName", "Ana");
@@ -40,6 +41,7 @@ public class EmbeddedServerScenarios
             Directory.CreateDirectory(second.DataDirectory);
             File.WriteAllText(Path.Combine(second.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"127.0.0.1\", \"Port\": {port} }}");
             GameBootstrap.Configure(second);
+            second.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
             worlds.Add(second);
             var beto = new AutomationDriver(second, Frame) { DefaultTimeout = 10f };
             beto.Click("Menu/MainPanel/TelaInicial/Jogar");

@@ -73,6 +73,27 @@ public class MatchRoadScenarios
         beto.Driver.WaitUntilText("AvisoEntradaSaida/Aviso/Info", "Ana saiu do jogo");
         Assert.Single(beto.Named("Player(Clone)"));
         Assert.Empty(beto.Named("VTR_Car(Clone)"));
+
+        // She comes back under her stored name: the room is still there, the thieves' side is now the fuller one.
+        ana.Driver.Click("Menu/MainPanel/TelaInicial/Jogar");
+        ana.Driver.ExpectActive("Menu/TelaSkins", true);
+        ana.Driver.Click("Menu/TelaSkins/Jogar");
+        ana.Driver.WaitUntilActive("Menu/MainPanel/TelaGameMode", true);
+        ana.ChooseMode("CASUAL");
+        ana.Driver.Click(ana.WaitForRoom("ZONA SUL"));
+        ana.Driver.Type(Seat.Lobby + "Password/Senha", "segredo");
+        ana.Driver.Click(Seat.Lobby + "Password/Entrar");
+        ana.Driver.WaitUntilActive(Seat.Sides.TrimEnd('/'), true);
+        ana.Driver.WaitSeconds(0.6f);
+        Assert.False(ana.SideOpen("Ladrao"));
+        ana.Driver.Click(Seat.Sides + "Policia");
+        table.RunSeconds(2.5f);
+        foreach (var seat in new[] { ana, beto })
+        {
+            Assert.Equal(2, seat.Named("Player(Clone)").Count);
+            Assert.Single(seat.Named("VTR_Car(Clone)"));
+            Assert.Single(seat.Named("Common_Car(Clone)"));
+        }
     }
 
     /// <summary>The car stands at the spawn offset from its owner, on the ground.</summary>

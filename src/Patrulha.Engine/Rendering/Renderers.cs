@@ -14,6 +14,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether a camera saw it at the last visibility pass.</summary>
     public bool isVisible => VisibleFlag;
 
+    /// <summary>The material slots as they are, without a copy (for the host, every frame).</summary>
+    internal Material?[] MaterialSlots => _materials;
+
     /// <summary>The mesh this renderer draws, if any.</summary>
     internal abstract Mesh? DrawnMesh { get; }
 

@@ -33,6 +33,24 @@ public static class GameScene
         var ground = new GameObject("Chao");
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+        var floor = new GameObject("Piso");
+        floor.transform.SetParent(ground.transform, false);
+        floor.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        floor.transform.localScale = new Vector3(40f, 1f, 40f);
+        floor.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Plane);
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material { name = "Asfalto", color = new Color(0.3f, 0.31f, 0.33f) };
+
+        var sun = new GameObject("Sol");
+        sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.1f;
+
+        // What the menu shows behind its panels, until play gives the player a camera of their own.
+        var menuCamera = new GameObject("MenuCamera") { tag = "MainCamera" };
+        menuCamera.transform.position = new Vector3(0f, 6f, -76f);
+        menuCamera.transform.rotation = Mathf.Euler(10f, 0f, 0f);
+        menuCamera.AddComponent<Camera>().farClipPlane = 600f;
 
         gc.spawnPositions = [Group("SpawnPolicia", new Vector3(0f, 0f, -60f), 0f), Group("SpawnLadrao", new Vector3(0f, 0f, 60f), 180f)];
         var map = new GameObject("Minimapa");

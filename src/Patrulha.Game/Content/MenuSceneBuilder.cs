@@ -24,7 +24,8 @@ public static class MenuSceneBuilder
     public const int RoomLabelLimit = RoomNaming.MaxTypedLabel;
 
     private static readonly Color Dark = new(0.08f, 0.1f, 0.16f, 0.92f);
-    private static readonly Color ScreenColor = new(0.12f, 0.15f, 0.22f, 0.96f);
+    // Opaque, so a screen shown over another (settings over the start screen) covers it.
+    private static readonly Color ScreenColor = new(0.12f, 0.15f, 0.22f, 1f);
     private static readonly Color White = Color.white;
 
     public static GameController Build()
@@ -123,11 +124,14 @@ public static class MenuSceneBuilder
         Btn(s, "Sair", "SAIR", 0, -210, gc, nameof(GameController.PanelController), 2);
 
         var stats = Ui.Rect(s.transform, "Estatisticas").Place(Ui.TopLeft, new Vector2(20, -20), new Vector2(240, 200));
-        gc.killsOnStats = Label(stats, "Kills", "0", 22).Place(Ui.TopLeft, new Vector2(0, -120), new Vector2(240, 32));
-        gc.deathsOnStats = Label(stats, "Deaths", "0", 22).Place(Ui.TopLeft, new Vector2(0, -156), new Vector2(240, 32));
+        gc.killsOnStats = Label(stats, "Kills", "0", 22).Place(Ui.TopLeft, new Vector2(120, -120), new Vector2(100, 32));
+        gc.deathsOnStats = Label(stats, "Deaths", "0", 22).Place(Ui.TopLeft, new Vector2(120, -156), new Vector2(100, 32));
+        Label(stats, "KillsTitulo", "ABATES", 20).Place(Ui.TopLeft, new Vector2(0, -120), new Vector2(120, 32)).alignment = TextAnchor.MiddleLeft;
+        Label(stats, "DeathsTitulo", "MORTES", 20).Place(Ui.TopLeft, new Vector2(0, -156), new Vector2(120, 32)).alignment = TextAnchor.MiddleLeft;
         gc.spriteApplyPatente = GameSprites.RankBadges.ToArray();
-        var badge = Ui.Image(stats, "Patente", White, gc.spriteApplyPatente[0]).Place(Ui.TopLeft, Vector2.Zero, new Vector2(96, 96));
-        Label(badge, "Level", "Level 00", 18).Place(Ui.Right, new Vector2(130, 0), new Vector2(140, 28));
+        // No badge until a rank is reached: the picture stays clear and the level empty.
+        var badge = Ui.Image(stats, "Patente", Color.clear).Place(Ui.TopLeft, Vector2.Zero, new Vector2(96, 96));
+        Label(badge, "Level", "", 18).Place(Ui.Right, new Vector2(130, 0), new Vector2(140, 28));
         gc.patenteInfoMenu = badge.gameObject;
         return s;
     }
@@ -161,10 +165,11 @@ public static class MenuSceneBuilder
         {
             var t = Ui.Toggle(steering, labels[i] switch { "BOTÕES" => "Botoes", "VOLANTE" => "Volante", _ => "Inclinacao" }, labels[i], false, group)
                 .Place(-220 + 220 * i, 0, 200, 36);
+            t.transform.GetChild(1).GetComponent<Text>()!.color = LightText;
             t.onValueChanged.AddPersistentListener(SteeringChoice.On(t.gameObject, gc, i), nameof(SteeringChoice.Changed));
         }
 
-        gc.panelNickNameChanger = Ui.InputField(s.transform, "NickName", "", NickName.MaxLength, ContentType.Alphanumeric).Place(-90, -110, 360, 50);
+        gc.panelNickNameChanger = Ui.InputField(s.transform, "NickName", "", NickName.MaxLength, ContentType.Alphanumeric).Place(-110, -110, 360, 50);
         Btn(s, "SalvarNome", "SALVAR NOME", 200, -110, gc, nameof(GameController.AppyNewNickName));
         Btn(s, "Voltar", "VOLTAR", 0, -190, gc, nameof(GameController.PanelController), 100);
         return s;
@@ -214,8 +219,8 @@ public static class MenuSceneBuilder
         Btn(size.gameObject, "Mais", "+", 150, 0, gc, nameof(GameController.ChangeMaxPlayers), 1).Size(60, 46);
         gc.passwordField = Ui.InputField(create, "Senha", "Senha (opcional)", 32, ContentType.Password).Place(0, -20, 420, 50);
         gc.infoPasswdCompMode = Label(create, "InfoSenha", "Senha só no modo casual", 20).Place(0, -20, 420, 50).gameObject;
-        Btn(create.gameObject, "Criar", "CRIAR", 110, -110, gc, nameof(GameController.CreateMyRoom));
-        Btn(create.gameObject, "Voltar", "VOLTAR", -110, -110, gc, nameof(GameController.PanelController), 6);
+        Btn(create.gameObject, "Criar", "CRIAR", 125, -110, gc, nameof(GameController.CreateMyRoom));
+        Btn(create.gameObject, "Voltar", "VOLTAR", -125, -110, gc, nameof(GameController.PanelController), 6);
 
         // Password prompt of a locked room.
         var prompt = Ui.Rect(lobby.transform, "Password");
@@ -229,8 +234,8 @@ public static class MenuSceneBuilder
         var message = Label(field, "Mensagem", "", 20).Place(Ui.Bottom, new Vector2(0, -36), new Vector2(420, 30));
         message.color = new Color(1, 0, 0, 1);
         gc.passwordRequiredField = field;
-        Btn(prompt.gameObject, "Entrar", "ENTRAR", 110, -60, gc, nameof(GameController.TryAnotherPassword), true);
-        Btn(prompt.gameObject, "Cancelar", "CANCELAR", -110, -60, gc, nameof(GameController.TryAnotherPassword), false);
+        Btn(prompt.gameObject, "Entrar", "ENTRAR", 125, -70, gc, nameof(GameController.TryAnotherPassword), true);
+        Btn(prompt.gameObject, "Cancelar", "CANCELAR", -125, -70, gc, nameof(GameController.TryAnotherPassword), false);
         return lobby;
     }
 
@@ -243,8 +248,8 @@ public static class MenuSceneBuilder
         var button = entry.gameObject.AddComponent<Button>();
         button.targetGraphic = entry;
         button.onClick.AddPersistentListener(props, nameof(RoomProperties.TryToAccessThisRoom));
-        Label(entry, "Nome", "", 22).Place(Ui.Left, new Vector2(16, 0), new Vector2(460, 40)).alignment = TextAnchor.MiddleLeft;
-        Label(entry, "Jogadores", "0/0", 22).Place(Ui.Right, new Vector2(-70, 0), new Vector2(100, 40));
+        Label(entry, "Nome", "", 22, Ui.TextColor).Place(Ui.Left, new Vector2(16, 0), new Vector2(460, 40)).alignment = TextAnchor.MiddleLeft;
+        Label(entry, "Jogadores", "0/0", 22, Ui.TextColor).Place(Ui.Right, new Vector2(-70, 0), new Vector2(100, 40));
         Ui.Image(entry, "Cadeado", new Color(0, 1, 0, 1)).Place(Ui.Right, new Vector2(-16, 0), new Vector2(30, 30)).gameObject.SetActive(false);
         entry.gameObject.SetActive(false);
         return entry.gameObject;
@@ -269,7 +274,10 @@ public static class MenuSceneBuilder
     {
         var b = Btn(screen, name, label, x, 20, gc, nameof(GameController.SelectTeam), team).Size(300, 160);
         ((Image)b.targetGraphic!).color = color;
-        Ui.Image(b, "Emblema", White).Place(Ui.Top, new Vector2(0, -10), new Vector2(48, 48));
+        var text = b.transform.GetChild(0).GetComponent<Text>()!;
+        text.color = White;
+        text.fontSize = 32;
+        Ui.Rect(b, "Emblema").Place(Ui.Top, new Vector2(0, -10), new Vector2(48, 48));
         var closed = Ui.Image(b, "Lotado", new Color(0, 0, 0, 0.6f)).Stretch();
         closed.raycastTarget = false;
         Label(closed, "Texto", "LADO CHEIO", 24).Stretch().color = White;
@@ -279,8 +287,8 @@ public static class MenuSceneBuilder
     private static GameObject BuildUnlockPrompt(Component parent)
     {
         var s = Screen(parent, "TelaAds");
-        Ui.Button(s.transform, "Confirmar", "CONFIRMAR").Place(110, -60, 200, 50);
-        Ui.Button(s.transform, "Cancelar", "CANCELAR").Place(-110, -60, 200, 50);
+        Ui.Button(s.transform, "Confirmar", "CONFIRMAR").Place(125, -60, 220, 50);
+        Ui.Button(s.transform, "Cancelar", "CANCELAR").Place(-125, -60, 220, 50);
         Title(s, "DESBLOQUEAR ITEM");
         return s;
     }
@@ -327,7 +335,7 @@ public static class MenuSceneBuilder
     private static GameObject BuildPopUp(Component canvas)
     {
         var box = Ui.Panel(canvas, "PopUp", new Color(1, 1, 1, 0.97f)).Place(0, 250, 560, 120);
-        Label(box, "Mensagem", "", 24).Place(0, 22, 520, 56);
+        Label(box, "Mensagem", "", 24, Ui.TextColor).Place(0, 22, 520, 56);
         var close = Ui.Button(box.transform, "Fechar", "OK").Place(0, -34, 120, 40);
         close.onClick.AddPersistentListener(box.gameObject.AddComponent<DisablePopUp>(), nameof(DisablePopUp.DisableThisGO));
         box.gameObject.SetActive(false);
@@ -336,14 +344,17 @@ public static class MenuSceneBuilder
 
     // ---- pieces ----
 
-    private static Text Label(Component parent, string name, string text, int size)
+    private static readonly Color LightText = new(0.93f, 0.94f, 0.96f);
+
+    /// <summary>A label, light on the menu's dark panels unless a colour is given.</summary>
+    private static Text Label(Component parent, string name, string text, int size, Color? color = null)
     {
         var t = Ui.Text(parent, name, text, size);
-        t.color = Ui.TextColor;
+        t.color = color ?? LightText;
         return t;
     }
 
-    private static Text Label(GameObject parent, string name, string text, int size) => Label(parent.transform, name, text, size);
+    private static Text Label(GameObject parent, string name, string text, int size, Color? color = null) => Label(parent.transform, name, text, size, color);
 
     private static void Title(GameObject screen, string text)
     {

@@ -58,6 +58,9 @@ public partial class GameController : MultiplayerCallbacks
         }
         else SensibilidadeScope = StoredSettings.DefaultSensScope;
 
+        // The values are known at once, so the wardrobe screen cannot store zeros before the sliders are moved.
+        MusicVolume = StoredSettings.Volume(StoredSettings.MusicVolume) ?? StoredSettings.DefaultMusicVolume;
+        EffectVolume = StoredSettings.Volume(StoredSettings.EffectVolume) ?? StoredSettings.DefaultEffectVolume;
         Invoke(nameof(ApplyDelaySettings), 0.2f);
 
         LoadRecord();
@@ -127,7 +130,11 @@ public partial class GameController : MultiplayerCallbacks
         foreach (var badge in spriteApplyPatente)
         {
             if (badge is null || !badge.name.Contains(patenteName, StringComparison.Ordinal)) continue;
-            if (patenteInfoMenu!.GetComponent<Image>() is { } img) img.sprite = badge;
+            if (patenteInfoMenu!.GetComponent<Image>() is { } img)
+            {
+                img.sprite = badge;
+                img.color = Color.white;
+            }
             string name = badge.name;
             // A badge whose name does not end in two digits keeps its picture but gives no level.
             if (name.Length < 2 || !char.IsAsciiDigit(name[^1]) || !char.IsAsciiDigit(name[^2])) continue;

@@ -3,11 +3,17 @@ using Patrulha.Engine;
 
 namespace Patrulha.Platform.Character;
 
-/// <summary>Marks a trigger volume as a ladder; the character climbs between its bottom and <see cref="topHeight"/>.</summary>
+/// <summary>
+/// Marks a trigger volume as a ladder; the character climbs between its bottom and <see cref="topHeight"/>, hanging
+/// <see cref="standOff"/> in front of the ladder's origin. The ladder's +Z points at what it leans on.
+/// </summary>
 public sealed class LadderArea : MonoBehaviour
 {
     /// <summary>Height above the volume's origin where the climb ends.</summary>
     public float topHeight = 3f;
+    public float standOff = 0.35f;
+
+    public Vector3 HangPoint => transform.position - transform.forward * standOff;
 }
 
 /// <summary>Climbs ladders: walking forward into a <see cref="LadderArea"/> takes hold; past its top, or out of it, lets go.</summary>
@@ -23,15 +29,31 @@ public sealed class LadderAction : MonoBehaviour
     {
         var c = GetComponent<ThirdPersonController>();
         if (c is null) return;
-        var ladder = Find();
-        if (_ladder is not null && (ladder != _ladder || c.isDead || transform.position.Y > _ladder.transform.position.Y + _ladder.topHeight))
+        var ladder = _ladder is null ? Find() : null;
+        if (_ladder is not null)
         {
-            Let(c);
+            if (c.isDead || c.moveInput.Y < -0.5f && c.isGrounded) { Let(c); return; }
+            if (transform.position.Y > _ladder.transform.position.Y + _ladder.topHeight)
+            {
+                // Over the top: step forward onto what the ladder leans on.
+                var ahead = _ladder.transform.forward;
+                Let(c);
+                c.Push(ahead * 2.5f + Vector3.UnitY * 1.5f);
+                return;
+            }
+            // Held until the top, the ground or a push away; the volume only offers the ladder.
+            var off = _ladder.HangPoint - transform.position;
+            off.Y = 0f;
+            if (off.Length() > 1f) { Let(c); return; }
+            c.climbAnchor = _ladder.HangPoint;
             return;
         }
-        if (_ladder is null && ladder is not null && c.moveInput.Y > 0.5f && !c.isDead)
+        // Above the top the character walks off; taking hold again there would pull it back.
+        if (_ladder is null && ladder is not null && c.moveInput.Y > 0.5f && !c.isDead
+            && transform.position.Y < ladder.transform.position.Y + ladder.topHeight - 0.2f)
         {
             _ladder = ladder;
+            c.climbAnchor = ladder.HangPoint;
             c.isClimbing = true;
         }
     }
@@ -44,7 +66,8 @@ public sealed class LadderAction : MonoBehaviour
 
     private LadderArea? Find()
     {
-        var center = transform.position + Vector3.UnitY * 1f;
+        // Low on the body, so the feet still hold the ladder as they reach its top.
+        var center = transform.position + Vector3.UnitY * 0.3f;
         foreach (var col in Physics.OverlapSphere(center, reach, Physics.AllLayers, QueryTriggerInteraction.Collide))
         {
             if (!col.isTrigger) continue;

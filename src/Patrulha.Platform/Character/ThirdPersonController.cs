@@ -53,6 +53,8 @@ public sealed class ThirdPersonController : MonoBehaviour
     public Vector2 moveInput => _moveInput;
     /// <summary>Set by the ladder action while the character hangs on a ladder.</summary>
     public bool isClimbing { get; set; }
+    /// <summary>Where the character hangs while climbing (only its horizontal place counts).</summary>
+    public Vector3 climbAnchor;
 
     public float currentHealth => _health;
     /// <summary>Horizontal speed of the last move, metres a second (zero against a wall).</summary>
@@ -139,7 +141,10 @@ public sealed class ThirdPersonController : MonoBehaviour
 
         if (isClimbing && !_dead)
         {
-            _planar = Vector3.Zero;
+            var toAnchor = climbAnchor - transform.position;
+            toAnchor.Y = 0f;
+            _planar = toAnchor * 8f;
+            if (_planar.Length() > 2f) _planar = Vector3.Normalize(_planar) * 2f;
             _vertical = _moveInput.Y * climbSpeed;
             _jumpRequested = false;
         }
@@ -176,6 +181,13 @@ public sealed class ThirdPersonController : MonoBehaviour
             float step = current + turn;
             transform.rotation = Mathf.Euler(0f, step, 0f);
         }
+    }
+
+    /// <summary>Adds a velocity at once (stepping off a ladder's top, a blast).</summary>
+    public void Push(Vector3 velocity)
+    {
+        _planar += new Vector3(velocity.X, 0f, velocity.Z);
+        _vertical += velocity.Y;
     }
 
     /// <summary>Places the character at once (a respawn or a seat exit), with no leftover motion.</summary>

@@ -25,6 +25,7 @@ public sealed class MiniMap : MonoBehaviour
     public Color outsideColor = new(0.1f, 0.12f, 0.14f, 1f);
 
     [NonCloned] Texture2D? city;
+    [NonCloned] (Vector2 min, Vector2 max, float metresPerPixel)? pendingCity;
     [NonCloned] Vector2 cityMin, cityMax;
     [NonCloned] Texture2D? view;
     [NonCloned] Vector3 drawnAt = new(float.NaN);
@@ -76,9 +77,12 @@ public sealed class MiniMap : MonoBehaviour
         drawnAt = new Vector3(float.NaN);
     }
 
-    /// <summary>Draws the city's solid colliders inside the rectangle as seen from above, and uses the picture.</summary>
+    /// <summary>
+    /// Draws the city's solid colliders inside the rectangle as seen from above, and uses the picture. The drawing
+    /// waits for the next draw of the map, so a scene still being built is drawn whole.
+    /// </summary>
     public void RefreshCity(Vector2 worldMin, Vector2 worldMax, float metresPerPixel = 0.5f)
-        => SetCity(MiniMapPainter.PaintCity(worldMin, worldMax, metresPerPixel), worldMin, worldMax);
+        => pendingCity = (worldMin, worldMax, metresPerPixel);
 
     // ---- drawing ----
 
@@ -87,6 +91,11 @@ public sealed class MiniMap : MonoBehaviour
     /// <summary>Draws the view and places the icons for the target's pose now.</summary>
     public void Draw()
     {
+        if (pendingCity is { } pc)
+        {
+            pendingCity = null;
+            SetCity(MiniMapPainter.PaintCity(pc.min, pc.max, pc.metresPerPixel), pc.min, pc.max);
+        }
         var t = target;
         if (!t) return;
         var p = t!.position;

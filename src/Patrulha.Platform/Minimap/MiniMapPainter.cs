@@ -28,8 +28,8 @@ internal static class MiniMapPainter
             if (c.isTrigger || c.attachedRigidbody is not null || c is CharacterController) continue;
             solids.Add((c, c.bounds.max.Y));
         }
-        // The ground is the lowest broad surface; heights count from its top.
-        float ground = solids.Count == 0 ? 0f : solids.Where(s => s.c.bounds.size.X > (max.X - min.X) * 0.5f).Select(s => s.top).DefaultIfEmpty(solids.Min(s => s.top)).Max();
+        // Heights count from the top of the broadest surface, the ground.
+        float ground = solids.Count == 0 ? 0f : solids.MaxBy(s => s.c.bounds.size.X * s.c.bounds.size.Z).top;
         foreach (var (c, top) in solids.OrderBy(s => s.top))
         {
             float height = top - ground;

@@ -23,10 +23,10 @@ public sealed class CarController : MonoBehaviour
     [NonCloned] public float steerInput;
     [NonCloned] public float handbrakeInput;
 
-    public CarWheelCollider? FrontLeftWheelCollider;
-    public CarWheelCollider? FrontRightWheelCollider;
-    public CarWheelCollider? RearLeftWheelCollider;
-    public CarWheelCollider? RearRightWheelCollider;
+    public CarWheelCollider? frontLeftWheel;
+    public CarWheelCollider? frontRightWheel;
+    public CarWheelCollider? rearLeftWheel;
+    public CarWheelCollider? rearRightWheel;
     /// <summary>Where the interior view of the car camera sits.</summary>
     public Transform? interiorCameraPoint;
     [NonCloned] Transform? steeringWheelTransform;
@@ -145,8 +145,17 @@ public sealed class CarController : MonoBehaviour
     /// <summary>Finds the wheels again, after the wheel fields were set or the wheels replaced.</summary>
     public void RefreshWheels()
     {
+        // Wheels not given by field are found among the children by their names "FL", "FR", "RL" and "RR".
+        foreach (var w in GetComponentsInChildren<CarWheelCollider>(true))
+            switch (w.name)
+            {
+                case "FL": frontLeftWheel ??= w; break;
+                case "FR": frontRightWheel ??= w; break;
+                case "RL": rearLeftWheel ??= w; break;
+                case "RR": rearRightWheel ??= w; break;
+            }
         var list = new List<CarWheelCollider>();
-        foreach (var w in new[] { FrontLeftWheelCollider, FrontRightWheelCollider, RearLeftWheelCollider, RearRightWheelCollider })
+        foreach (var w in new[] { frontLeftWheel, frontRightWheel, rearLeftWheel, rearRightWheel })
             if (w) list.Add(w!);
         if (list.Count == 0) list.AddRange(GetComponentsInChildren<CarWheelCollider>(true));
         wheels = list.ToArray();
@@ -191,6 +200,8 @@ public sealed class CarController : MonoBehaviour
             placedVelocity = (t.position - position) / dt;
             position = t.position;
             rotation = t.rotation;
+            writtenPosition = position;
+            writtenRotation = rotation;
             linearVelocity = Vector3.Zero;
             spin = Vector3.Zero;
             placedSteps = canControl ? 0 : PlacedHoldSteps;
@@ -225,7 +236,8 @@ public sealed class CarController : MonoBehaviour
 
     internal void CastWheels()
     {
-        if (!simulated) return;
+        // A car placed from outside still finds the road under its wheels, so they stand on it.
+        if (asleep) return;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         foreach (var w in wheels)
         {
@@ -355,10 +367,10 @@ public sealed class CarController : MonoBehaviour
     /// <summary>The anti-roll bar: a wheel whose spring is more compressed than its partner's on the axle is pushed down less.</summary>
     float AntiRoll(CarWheelCollider w)
     {
-        CarWheelCollider? partner = ReferenceEquals(w, FrontLeftWheelCollider) ? FrontRightWheelCollider
-            : ReferenceEquals(w, FrontRightWheelCollider) ? FrontLeftWheelCollider
-            : ReferenceEquals(w, RearLeftWheelCollider) ? RearRightWheelCollider
-            : ReferenceEquals(w, RearRightWheelCollider) ? RearLeftWheelCollider : null;
+        CarWheelCollider? partner = ReferenceEquals(w, frontLeftWheel) ? frontRightWheel
+            : ReferenceEquals(w, frontRightWheel) ? frontLeftWheel
+            : ReferenceEquals(w, rearLeftWheel) ? rearRightWheel
+            : ReferenceEquals(w, rearRightWheel) ? rearLeftWheel : null;
         if (partner is null || !partner.grounded) return 0f;
         float mine = Math.Min(w.compression, w.suspensionDistance), theirs = Math.Min(partner.compression, partner.suspensionDistance);
         return (mine - theirs) * antiRollStiffness;
@@ -388,6 +400,16 @@ public sealed class CarController : MonoBehaviour
         if (!simulated)
         {
             if (body) body!.velocity = placedVelocity;
+            if (placedSteps > 0)
+            {
+                // The wheels roll with the placements.
+                float along = Vector3.Dot(placedVelocity, Vector3.Transform(Vector3.UnitZ, rotation));
+                foreach (var w in wheels)
+                {
+                    w.spinSpeed = w.grounded ? along / MathF.Max(w.radius, 0.05f) : 0f;
+                    w.spinAngle = (w.spinAngle + w.spinSpeed * dt) % (MathF.PI * 2f);
+                }
+            }
             return;
         }
         bool still = linearVelocity.LengthSquared() < 0.04f * 0.04f && spin.LengthSquared() < 0.04f * 0.04f;

@@ -134,11 +134,10 @@ public sealed class CarControlsCanvas : MonoBehaviour
         c.leftButton = Pad(canvas, c, "Left", "<", Ui.BottomLeft, new Vector2(30f, 30f), new Vector2(130f, 130f), nameof(LeftDown), nameof(LeftUp), pedal);
         c.rightButton = Pad(canvas, c, "Right", ">", Ui.BottomLeft, new Vector2(180f, 30f), new Vector2(130f, 130f), nameof(RightDown), nameof(RightUp), pedal);
 
-        var wheel = Ui.Image(canvas, "SteeringWheel", new Color(0.1f, 0.1f, 0.12f, 0.7f));
+        var wheel = Ui.Image(canvas, "SteeringWheel", new Color(0.1f, 0.1f, 0.12f, 0.8f), Ring());
         // Pivot in the middle, so the wheel turns about its centre.
         wheel.rectTransform.Place(Ui.BottomLeft, new Vector2(40f + 115f, 30f + 115f), new Vector2(230f, 230f));
         wheel.rectTransform.pivot = Ui.Center;
-        Ui.Text(wheel, "Label", "VOLANTE", 22).color = Color.white;
         Ui.Image(wheel, "Top", new Color(1f, 0.8f, 0.2f, 0.9f)).Place(Ui.Top, new Vector2(0f, -6f), new Vector2(16f, 36f)).raycastTarget = false;
         var wt = wheel.gameObject.AddComponent<EventTrigger>();
         wt.AddPersistent(EventTriggerType.PointerDown, c, nameof(WheelDown));
@@ -165,6 +164,24 @@ public sealed class CarControlsCanvas : MonoBehaviour
         speed.color = Color.white;
         c.speedLabel = speed;
         return c;
+    }
+
+    /// <summary>A ring with three spokes, white on clear, for the on-screen wheel.</summary>
+    static Sprite Ring()
+    {
+        const int n = 128;
+        var t = new Texture2D(n, n) { name = "SteeringWheelRing" };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n / 2f, dy = n / 2f - (y + 0.5f), r = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
+                float angle = MathF.Atan2(dy, dx) * Mathf.Rad2Deg;
+                bool spoke = r < 0.85f && (MathF.Abs(Mathf.DeltaAngle(angle, 180f)) < 9f || MathF.Abs(Mathf.DeltaAngle(angle, 0f)) < 9f || MathF.Abs(Mathf.DeltaAngle(angle, -90f)) < 9f);
+                bool on = (r > 0.78f && r < 1f) || r < 0.22f || spoke;
+                t.SetPixel(x, y, on ? Color.white : Color.clear);
+            }
+        t.Apply();
+        return Sprite.Create(t, "SteeringWheelRing");
     }
 
     static RectTransform Pad(Canvas canvas, CarControlsCanvas c, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,

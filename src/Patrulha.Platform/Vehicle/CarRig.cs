@@ -13,11 +13,16 @@ public static class CarRig
     /// <summary>Names of the wheel collider objects, front left, front right, rear left, rear right.</summary>
     public static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
 
+    /// <summary>Height above the road of the bottom of the car's tyre trigger at rest.</summary>
+    public const float TyreTriggerClearance = 0.08f;
+
     /// <summary>
     /// Adds the driving parts to <paramref name="root"/>. The wheel colliders "FL", "FR", "RL", "RR" go under
     /// <paramref name="wheelParent"/> (default: a new last child "WheelColliders" of the root), the wheel models
     /// under <paramref name="wheelModelParent"/> (default: a new last child "WheelModels"), the body box on a new
-    /// last child "BodyCollider" and the interior-camera point on "CameraPoint".
+    /// last child "BodyCollider" and the interior-camera point on "CameraPoint". A box trigger "TyreTrigger"
+    /// under the car, from the front tyres to the rear ones and from 0.08 m above the road, touches the trigger
+    /// volumes the car drives over.
     /// </summary>
     public static CarController AddDriving(GameObject root, CarGeometry g, Transform? wheelParent = null, Transform? wheelModelParent = null)
     {
@@ -49,11 +54,21 @@ public static class CarRig
             wheels[i] = w;
         }
 
+        // One trigger under the car from the front tyres to the rear ones, clear of the road, so that driving over a
+        // volume lying on the road (a spike strip) is one contact for the car.
+        var under = Child(rt, "TyreTrigger", Vector3.Zero);
+        under.gameObject.layer = root.layer;
+        var tyres = under.gameObject.AddComponent<BoxCollider>();
+        tyres.isTrigger = true;
+        float road = g.frontLeft.Y - wheels[0].suspensionDistance * 0.5f - g.wheelRadius;
+        tyres.center = new Vector3(0f, road + TyreTriggerClearance + 0.15f, (g.frontLeft.Z + g.rearLeft.Z) * 0.5f);
+        tyres.size = new Vector3(g.halfWidth * 2f - 0.1f, 0.3f, g.frontLeft.Z - g.rearLeft.Z + g.wheelRadius * 2f);
+
         var car = root.AddComponent<CarController>();
-        car.FrontLeftWheelCollider = wheels[0];
-        car.FrontRightWheelCollider = wheels[1];
-        car.RearLeftWheelCollider = wheels[2];
-        car.RearRightWheelCollider = wheels[3];
+        car.frontLeftWheel = wheels[0];
+        car.frontRightWheel = wheels[1];
+        car.rearLeftWheel = wheels[2];
+        car.rearRightWheel = wheels[3];
         car.interiorCameraPoint = point;
         car.RefreshWheels();
         return car;

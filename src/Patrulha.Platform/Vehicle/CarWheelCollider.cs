@@ -25,7 +25,7 @@ public sealed class CarWheelCollider : MonoBehaviour
     /// <summary>While set, the wheel model follows this wheel.</summary>
     public bool alignWheel = true;
     public Transform? wheelModel;
-    /// <summary>Whether the model is on the car's left: its spin and rest pose are mirrored by the model itself.</summary>
+    /// <summary>The wheel is on the car's left (its hub faces -x).</summary>
     public bool isLeft;
 
     // Latest step's results, read by the controller, the visuals and tests.

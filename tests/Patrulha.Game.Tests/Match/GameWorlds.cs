@@ -43,6 +43,7 @@ public sealed class GameWorlds : IDisposable
         var c = new Client(w);
         using (w.Enter()) beforeStart?.Invoke(w);
         GameBootstrap.Configure(w);
+        w.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
         if (afterBuild is not null) using (w.Enter()) afterBuild(w.FindObjectsOfType<GameController>(true).Single());
         Clients.Add(c);
         RunFrames(1);

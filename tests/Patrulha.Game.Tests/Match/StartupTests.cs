@@ -63,12 +63,28 @@ public class StartupTests
     }
 
     [Fact]
-    public void Volumes_wait_a_fifth_of_a_second()
+    public void The_sliders_move_a_fifth_of_a_second_after_start_up()
     {
         using var g = new GameWorlds(1, beforeStart: _ => PlayerPrefs.SetFloat("MUSIC_VOLUME", 0.3f));
-        Assert.NotEqual(0.3f, g[0].GC.MusicVolume);
+        var slider = g[0].On(() => g[0].Find(Config + "MusicVolume")!.GetComponent<Slider>()!);
+        Assert.Equal(0.9f, g[0].On(() => slider.value));
         g.RunSeconds(0.25f);
-        Assert.Equal(0.3f, g[0].GC.MusicVolume);
+        Assert.Equal(0.3f, g[0].On(() => slider.value));
+    }
+
+    [Fact]
+    public void Reaching_the_wardrobe_in_the_first_frames_stores_the_stored_volumes_not_zeros()
+    {
+        using var g = new GameWorlds(1, beforeStart: _ =>
+        {
+            PlayerPrefs.SetFloat("MUSIC_VOLUME", 0.3f);
+            PlayerPrefs.SetString("PLAYERNAME2", "Ana");
+        });
+        var c = g[0];
+        c.Click("Menu/MainPanel/TelaInicial/Jogar");     // straight to the wardrobe, which stores the settings
+        Assert.True(c.Shown("Menu/TelaSkins"));
+        Assert.Equal(0.3f, c.On(() => PlayerPrefs.GetFloat("MUSIC_VOLUME")));
+        Assert.Equal(1f, c.On(() => PlayerPrefs.GetFloat("EFFECT_VOLUME")));
     }
 
     [Fact]

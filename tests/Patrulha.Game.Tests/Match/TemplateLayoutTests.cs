@@ -25,9 +25,9 @@ public class TemplateLayoutTests
         { "VTR_Car", "0/0", "duster", false },
         { "VTR_Car", "0/1", "hillux", false },
         { "VTR_Car", "0/2", "trailblazer", false },
-        { "VTR_Car", "0/0/0/0/0/0", "Volante", false },
-        { "VTR_Car", "0/1/0/0/0/0", "Volante", false },
-        { "VTR_Car", "0/2/0/0/0/0", "Volante", false },
+        { "VTR_Car", "0/0/0/0/0/0", "SteeringWheel", false },
+        { "VTR_Car", "0/1/0/0/0/0", "SteeringWheel", false },
+        { "VTR_Car", "0/2/0/0/0/0", "SteeringWheel", false },
         { "VTR_Car", "0/3", "ExitPoint", false },
         { "VTR_Car", "0/4", "CageExitPoint", false },
         { "VTR_Car", "1/0", "FL", false },
@@ -38,7 +38,7 @@ public class TemplateLayoutTests
         { "VTR_Car", "4/0/0/0/0/0", "Appearance", false },
         { "Common_Car", "", "Common_Car", true },
         { "Common_Car", "0/0", "Body", false },
-        { "Common_Car", "0/0/0/0/0", "Volante", false },
+        { "Common_Car", "0/0/0/0/0", "SteeringWheel", false },
         { "Common_Car", "3", "ExitPoint", false },
         { "Common_Car", "4/3/0/0", "View", true },
         { "VTR_Car", "6", "DoorTrigger", false },
@@ -81,11 +81,19 @@ public class TemplateLayoutTests
         var character = world.Templates.Get("Player")!.transform.GetChild(0).gameObject;
         Assert.NotNull(character.GetComponent<CharacterController>());
         foreach (var kit in Patrulha.Platform.Character.CharacterKit.MirrorRemovedComponents) Assert.NotNull(character.GetComponent(kit));
+        foreach (var (path, car, materials) in new[] { ("0/0/0", "VTR_Car", 2), ("0/1/0", "VTR_Car", 2), ("0/2/0", "VTR_Car", 2), ("0/0", "Common_Car", 3) })
+        {
+            var t = world.Templates.Get(car)!.transform;
+            foreach (var i in path.Split('/')) t = t.GetChild(int.Parse(i));
+            var body = t.GetComponent<SkinnedMeshRenderer>();
+            Assert.True(body?.sharedMesh is not null, $"{car} {path} has no body renderer");
+            Assert.True(body!.sharedMaterials.Length >= materials, $"{car} {path} body has {body.sharedMaterials.Length} materials");
+        }
         foreach (var car in new[] { "VTR_Car", "Common_Car" })
         {
             var controller = world.Templates.Get(car)!.GetComponent<Patrulha.Platform.Vehicle.CarController>();
             Assert.NotNull(controller);
-            Assert.Same(world.Templates.Get(car)!.transform.GetChild(1), controller!.FrontLeftWheelCollider!.transform.parent);
+            Assert.Same(world.Templates.Get(car)!.transform.GetChild(1), controller!.frontLeftWheel!.transform.parent);
         }
         var tag = world.Templates.Get("Player")!.transform.GetChild(0).GetChild(2).gameObject;
         Assert.Equal("Nome", tag.GetComponentInChildren<Text>(true)!.gameObject.name);

@@ -110,4 +110,16 @@ public class LookAndButtonTests
         f.Host.RunFrames(3);
         Assert.True(f.Parts.Camera!.transform.position.Z > -1.3f, $"camera at {f.Parts.Camera.transform.position}");
     }
+
+    [Fact]
+    public void The_on_screen_controls_stay_put_while_the_character_turns_and_moves()
+    {
+        using var f = new CharacterFixture(localPlayer: true);
+        f.Parts.Camera!.yaw = 120f;
+        f.Hold(KeyCode.W);
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Parts.Root.transform.eulerAngles.Y > 60f);
+        Assert.True(f.Parts.LocalOnly!.transform.position.Length() < 1e-4f);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, f.Parts.Canvas!.transform.rotation) > 0.99999f);
+    }
 }

@@ -91,4 +91,48 @@ public class MovementTests
         Assert.True(f.Controller.isGrounded);
         Assert.InRange(f.Position.Y, -0.01f, 0.12f);
     }
+
+    [Fact]
+    public void Walking_into_a_ladder_climbs_it_and_lets_go_at_the_top()
+    {
+        using var f = new CharacterFixture();
+        f.Box("Platform", new Vector3(0f, 1.5f, 3.5f), new Vector3(4f, 3f, 2f)); // top at 3, face at z = 2.5
+        var ladder = new GameObject("Ladder");
+        ladder.transform.position = new Vector3(0f, 0f, 2.5f);
+        var trigger = ladder.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1.6f, -0.4f);
+        trigger.size = new Vector3(1.2f, 3.2f, 0.8f);
+        ladder.AddComponent<Patrulha.Platform.Character.LadderArea>().topHeight = 3.05f;
+
+        f.Hold(KeyCode.W);
+        Assert.True(f.Host.RunUntil(() => f.Controller.isClimbing, 3f));
+        Assert.True(f.Host.RunUntil(() => !f.Controller.isClimbing, 4f));
+        f.Host.RunSeconds(0.3f);
+        f.Hold(KeyCode.W, false);
+        f.Host.RunSeconds(1f);
+        Assert.InRange(f.Position.Y, 2.95f, 3.12f); // walked off onto the platform
+        Assert.True(f.Position.Z > 2.6f);
+    }
+
+    [Fact]
+    public void The_action_key_runs_the_area_in_reach_and_holds_the_character_meanwhile()
+    {
+        using var f = new CharacterFixture();
+        var area = new GameObject("Switch");
+        area.transform.position = new Vector3(0f, 1f, 0.5f);
+        area.AddComponent<SphereCollider>().isTrigger = true;
+        var action = area.AddComponent<Patrulha.Platform.Character.GenericActionArea>();
+        action.duration = 1f;
+        int acted = 0;
+        action.onAction.AddListener(() => acted++);
+
+        f.Tap(KeyCode.E);
+        Assert.Equal(1, acted);
+        f.Hold(KeyCode.W);
+        f.Host.RunSeconds(0.8f);
+        Assert.True(f.Position.Z < 0.05f, "held still while acting");
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Position.Z > 0.5f);
+    }
 }

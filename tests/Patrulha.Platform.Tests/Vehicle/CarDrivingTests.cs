@@ -169,7 +169,7 @@ public class CarDrivingTests
     {
         using var w = new CarWorld();
         var car = w.Car(Vector3.Zero);
-        var fl = car.FrontLeftWheelCollider!;
+        var fl = car.frontLeftWheel!;
         var model = fl.wheelModel!;
 
         fl.alignWheel = true;
@@ -205,9 +205,9 @@ public class CarDrivingTests
         Assert.True(top.X > 0.3f, $"steering wheel top at {top}");
         w.Seconds(0.5f);
         Assert.True(car.steerAngleDegrees > 20f);
-        Assert.Equal(car.steerAngleDegrees, car.FrontLeftWheelCollider!.steerAngleDegrees);
-        Assert.Equal(0f, car.RearLeftWheelCollider!.steerAngleDegrees);
-        var modelForward = Vector3.Transform(Vector3.UnitZ, car.FrontLeftWheelCollider.wheelModel!.rotation);
+        Assert.Equal(car.steerAngleDegrees, car.frontLeftWheel!.steerAngleDegrees);
+        Assert.Equal(0f, car.rearLeftWheel!.steerAngleDegrees);
+        var modelForward = Vector3.Transform(Vector3.UnitZ, car.frontLeftWheel.wheelModel!.rotation);
         Assert.True(modelForward.X > 0.3f, $"front wheel model points {modelForward}");
     }
 
@@ -220,9 +220,9 @@ public class CarDrivingTests
         car.usePlayerInput = false;
         car.throttleInput = 1f;
         w.Seconds(0.3f);
-        float a0 = car.RearLeftWheelCollider!.spinAngleDegrees;
+        float a0 = car.rearLeftWheel!.spinAngleDegrees;
         w.Seconds(0.05f);
-        float a1 = car.RearLeftWheelCollider.spinAngleDegrees;
+        float a1 = car.rearLeftWheel.spinAngleDegrees;
         Assert.True(Mathf.DeltaAngle(a0, a1) > 0f, $"{a0} -> {a1}");
         Assert.True(car.speed > 0.5f);
     }

@@ -44,6 +44,7 @@ public sealed class Table : IDisposable
         File.WriteAllText(Path.Combine(w.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"memory\", \"Port\": {Port} }}");
         NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Net.CreateClient(), Clock = Clock });
         GameBootstrap.Configure(w);
+        w.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
         var seat = new Seat(this, nick, w);
         Seats.Add(seat);
         RunFrame();

@@ -9,7 +9,8 @@ namespace Patrulha.Game.Content.Templates;
 /// The networked cars. Code reaches their parts by child position, so the order here is fixed.
 /// <code>
 /// VTR_Car                      network view, transform sync (wheel models), the car kit's controller on the root
-///   0 Models                   0 duster, 1 hillux, 2 trailblazer (each: child 0 the body, steering wheel three below it),
+///   0 Models                   0 duster, 1 hillux, 2 trailblazer (each: child 0 the body from the car kit, its steering
+///                              wheel three levels below it),
 ///                              3 ExitPoint (door), 4 CageExitPoint
 ///   1 Wheels                   the wheel colliders FL, FR, RL, RR
 ///   2 Lights                   brake, reverse and head lights, right and left
@@ -52,16 +53,11 @@ public static class CarTemplate
         if (police)
         {
             var models = PlayerTemplate.Child(root, "Models");
-            for (int i = 0; i < Models.Length; i++)
-            {
-                var model = PlayerTemplate.Child(models, Models[i]);
-                Body(model);
-                model.SetActive(i == 0);
-            }
+            for (int i = 0; i < Models.Length; i++) PlayerTemplate.Child(models, Models[i]).SetActive(i == 0);
             PlayerTemplate.Child(models, "ExitPoint").transform.localPosition = new Vector3(-1.6f, 0f, 0.2f);
             PlayerTemplate.Child(models, "CageExitPoint").transform.localPosition = new Vector3(0f, 0f, -3.2f);
         }
-        else Body(PlayerTemplate.Child(root, "Model"));
+        else PlayerTemplate.Child(root, "Model");
 
         var wheels = PlayerTemplate.Child(root, "Wheels");
 
@@ -88,8 +84,16 @@ public static class CarTemplate
         if (police) Volume(root, "CageTrigger", "VTRPrisioner", new Vector3(0f, 0.9f, -2.9f), new Vector3(2.4f, 2f, 1.6f));
 
         var car = CarRig.AddDriving(root, police ? CarGeometry.Duster : CarGeometry.Common, wheels.transform);
-        foreach (var w in new[] { car.FrontLeftWheelCollider, car.FrontRightWheelCollider, car.RearLeftWheelCollider, car.RearRightWheelCollider })
+        foreach (var w in new[] { car.frontLeftWheel, car.frontRightWheel, car.rearLeftWheel, car.rearRightWheel })
             if (w?.wheelModel is { } model) sync.Children.Add(model);
+        CarBodies.DressWheels(car, police ? CarGeometry.Duster : CarGeometry.Common);
+        if (police)
+        {
+            var models = root.transform.GetChild(0);
+            for (int i = 0; i < Models.Length; i++)
+                CarBodies.Dress(models.GetChild(i), CarGeometry.PoliceModel(Models[i])!, PolicePaint, i == 0 ? car : null, BodyMaterials(police: true));
+        }
+        else CarBodies.Dress(root.transform.GetChild(0), CarGeometry.Common, CommonPaint, car, BodyMaterials(police: false));
         return root;
     }
 
@@ -103,14 +107,14 @@ public static class CarTemplate
         box.size = size;
     }
 
-    /// <summary>A model's body: child 0 of the model object, with its steering wheel three levels below it.</summary>
-    private static void Body(GameObject model)
-    {
-        var body = PlayerTemplate.Child(model, "Body");
-        var interior = PlayerTemplate.Child(body, "Interior");
-        var dash = PlayerTemplate.Child(interior, "Painel");
-        PlayerTemplate.Child(dash, "Volante");
-    }
+    private static readonly Color PolicePaint = new(0.92f, 0.93f, 0.95f);
+    private static readonly Color CommonPaint = new(0.55f, 0.12f, 0.1f);
+
+    /// <summary>The body's materials in their roles: police cars paint and detail, common cars paint, glass and overlay.</summary>
+    private static Material?[] BodyMaterials(bool police) => police
+        ? [new Material { name = "Pintura", color = PolicePaint }, new Material { name = "Detalhe", color = Color.white }]
+        : [new Material { name = "Pintura", color = CommonPaint }, new Material { name = "Vidro", color = new Color(0.2f, 0.25f, 0.3f) },
+           new Material { name = "Detalhe", color = Color.white }];
 
     /// <summary>A seat or cage point with its place: the place inactive, its view, and the seated figure under that.</summary>
     private static void Place(GameObject holder, string pointName, string placeName, Vector3 position)

@@ -50,17 +50,17 @@ public static class CharacterTestScene
         Solid(root, "Platform", new Vector3(22f, 2f, -12f), new Vector3(4f, 4f, 4f), brick);
         var ladder = new GameObject("Ladder");
         ladder.transform.SetParent(root, false);
-        ladder.transform.position = new Vector3(22f, 0f, -14.4f);
+        ladder.transform.position = new Vector3(22f, 0f, -14f); // at the platform's face
         var trigger = ladder.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 2.2f, 0f);
+        trigger.center = new Vector3(0f, 2.2f, -0.4f);
         trigger.size = new Vector3(1.2f, 4.4f, 0.8f);
         ladder.AddComponent<LadderArea>().topHeight = 4.05f;
         var wood = new Color(0.5f, 0.35f, 0.2f);
-        CharacterVisuals.Part(ladder.transform, "RailL", CharacterVisuals.Shape.Box, new Vector3(-0.4f, 2.1f, 0.25f), new Vector3(0.08f, 4.2f, 0.08f), wood);
-        CharacterVisuals.Part(ladder.transform, "RailR", CharacterVisuals.Shape.Box, new Vector3(0.4f, 2.1f, 0.25f), new Vector3(0.08f, 4.2f, 0.08f), wood);
+        CharacterVisuals.Part(ladder.transform, "RailL", CharacterVisuals.Shape.Box, new Vector3(-0.4f, 2.1f, -0.06f), new Vector3(0.08f, 4.2f, 0.08f), wood);
+        CharacterVisuals.Part(ladder.transform, "RailR", CharacterVisuals.Shape.Box, new Vector3(0.4f, 2.1f, -0.06f), new Vector3(0.08f, 4.2f, 0.08f), wood);
         for (int i = 0; i < 13; i++)
-            CharacterVisuals.Part(ladder.transform, "Rung", CharacterVisuals.Shape.Box, new Vector3(0f, 0.3f + i * 0.3f, 0.25f), new Vector3(0.8f, 0.05f, 0.05f), wood);
+            CharacterVisuals.Part(ladder.transform, "Rung", CharacterVisuals.Shape.Box, new Vector3(0f, 0.3f + i * 0.3f, -0.06f), new Vector3(0.8f, 0.05f, 0.05f), wood);
 
         // A switch for the action key: its lamp changes colour.
         var post = Solid(root, "SwitchPost", new Vector3(4f, 0.6f, -8f), new Vector3(0.4f, 1.2f, 0.4f), concrete);
