@@ -24,7 +24,7 @@ namespace Patrulha.Game.Content;
 ///   9 Portas                   doors: a volume in front of a building and the door leaf (child 0), with an animator
 ///   10 CaixaSom                the sound box: 0 working, 1 broken (its renderer off), its music playing
 ///   11 Sol                     the sun
-///   12 MenuCamera              the camera over the city while the menu is shown
+///   12 MenuCamera              the camera behind the police spawn while the menu is shown
 /// </code>
 /// Streets are <see cref="StreetWidth"/> wide on the lines of <see cref="StreetLines"/> along both axes; blocks sit
 /// between them. Scene network views of the city objects take ids from <see cref="FirstSceneViewId"/> up.
@@ -148,8 +148,8 @@ public static class CityBuilder
         cam.tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
         camera.farClipPlane = 600f;
-        cam.transform.position = new Vector3(0f, 70f, -170f);
-        cam.transform.rotation = Mathf.Euler(25f, 0f, 0f);
+        cam.transform.position = new Vector3(0f, 6f, -76f);
+        cam.transform.rotation = Mathf.Euler(10f, 0f, 0f);
         cam.AddComponent<AudioListener>();
         return root;
     }
