@@ -6,12 +6,25 @@ using Patrulha.Platform.Multiplayer;
 
 namespace Patrulha.Game.Content;
 
+/// <summary>The city's lamp lights, switched together (night and storm skies).</summary>
+public sealed class StreetLights : MonoBehaviour
+{
+    public Light[] lights = [];
+
+    public bool isOn => lights.Length > 0 && lights[0] && lights[0].enabled;
+
+    public void SetOn(bool on)
+    {
+        foreach (var l in lights) if (l) l.enabled = on;
+    }
+}
+
 /// <summary>
 /// The city of the game scene: a grid of streets and blocks, each block a raised sidewalk with buildings and lamps,
 /// a wall round the edge, the two spawn groups and the places of the city objects. Code reaches parts by name and
 /// child position:
 /// <code>
-/// Cidade                       the rectangle the minimap paints
+/// Cidade                       the rectangle the minimap paints; the lamp lights (off by day)
 ///   0 Chao                     the ground, its top at height 0
 ///   1 Quarteiroes              Quarteirao_i_j: 0 Calcada (sidewalk), then Predio.. (solid buildings) and Poste.. (lamps)
 ///   2 Muros                    the edge walls
@@ -137,6 +150,14 @@ public static class CityBuilder
         Door(doors, "Porta2", FaceSouth(3, 0, 0f), m);
 
         SoundBox(root, new Vector3(BlockCentres[Square.I], KerbHeight, BlockCentres[Square.J]), m);
+
+        // The still parts are drawn as one mesh per material; their colliders stay where they are.
+        Batch(root, root.transform.Find("Quarteiroes")!.gameObject, root.transform.Find("Muros")!.gameObject, root.transform.Find("Faixas")!.gameObject);
+
+        // Lamps light up only when a darker sky asks for them: each light costs every lit pixel of the frame.
+        var streetLights = root.AddComponent<StreetLights>();
+        streetLights.lights = root.GetComponentsInChildren<Light>(true).Where(l => l.type == LightType.Point).ToArray();
+        streetLights.SetOn(false);
 
         var sun = Child(root, "Sol").AddComponent<Light>();
         sun.type = LightType.Directional;
@@ -313,6 +334,50 @@ public static class CityBuilder
         Visual(box, "Funcionando", PrimitiveType.Cube, foot + new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.2f, 0.6f), m.SoundBox);
         var broken = Visual(box, "Quebrada", PrimitiveType.Cube, foot + new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.6f), m.Burnt);
         broken.GetComponent<MeshRenderer>()!.enabled = false;
+    }
+
+    /// <summary>
+    /// Merges the mesh renderers under the parts into one drawn object per material under "Lotes" (the last child of
+    /// the root), and takes the merged renderers away: a few large draws cost far less than hundreds of small ones.
+    /// </summary>
+    private static void Batch(GameObject root, params GameObject[] parts)
+    {
+        var groups = new Dictionary<Material, List<MeshRenderer>>();
+        foreach (var part in parts)
+            foreach (var r in part.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (!r.enabled || r.sharedMaterial is not { } mat || r.GetComponent<MeshFilter>()?.sharedMesh is null) continue;
+                if (!groups.TryGetValue(mat, out var list)) groups[mat] = list = new();
+                list.Add(r);
+            }
+        var lots = Child(root, "Lotes");
+        foreach (var (mat, renderers) in groups)
+        {
+            var v = new List<Vector3>();
+            var n = new List<Vector3>();
+            var uv = new List<Vector2>();
+            var tris = new List<int>();
+            foreach (var r in renderers)
+            {
+                var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
+                var m = r.transform.localToWorldMatrix;
+                var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+                int start = v.Count;
+                foreach (var p in mesh.vertices) v.Add(Vector3.Transform(p, m));
+                foreach (var q in mesh.normals) n.Add(Vector3.Normalize(Vector3.TransformNormal(q, normalMatrix)));
+                var meshUv = mesh.uv;
+                for (int i = 0; i < mesh.vertexCount; i++) uv.Add(i < meshUv.Length ? meshUv[i] : Vector2.Zero);
+                foreach (int t in mesh.triangles) tris.Add(start + t);
+                var filter = r.GetComponent<MeshFilter>();
+                EngineObject.DestroyImmediate(r);
+                EngineObject.DestroyImmediate(filter);
+            }
+            var merged = new Mesh("Lote " + mat.name) { vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = tris.ToArray() };
+            merged.RecalculateBounds();
+            var lot = Child(lots, "Lote_" + mat.name);
+            lot.AddComponent<MeshFilter>().sharedMesh = merged;
+            lot.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        }
     }
 
     // ---- pieces ----

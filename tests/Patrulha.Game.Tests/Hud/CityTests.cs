@@ -116,4 +116,18 @@ public class CityTests
             Assert.Same(c.Find("Cidade/MenuCamera"), gc.menuCamera);
         });
     }
+
+    [Fact]
+    public void The_lamps_stay_dark_by_day_and_light_up_together()
+    {
+        using var g = Play.Worlds();
+        var c = g[0];
+        var lamps = c.On(() => c.Find("Cidade")!.GetComponent<StreetLights>()!);
+        int blocks = CityBuilder.BlockCentres.Length * CityBuilder.BlockCentres.Length;
+        Assert.Equal(4 * blocks, lamps.lights.Length);
+        Assert.False(c.On(() => lamps.isOn));
+        Assert.All(lamps.lights, l => Assert.False(c.On(() => l.enabled)));
+        c.On(() => lamps.SetOn(true));
+        Assert.All(lamps.lights, l => Assert.True(c.On(() => l.isActiveAndEnabled)));
+    }
 }

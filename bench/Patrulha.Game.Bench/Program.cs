@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Numerics;
+using Patrulha.Engine;
+using Patrulha.Engine.Desktop;
+using Patrulha.Game;
+using Patrulha.Game.Content;
+using Patrulha.Game.Match;
+using Patrulha.Platform.Character;
+using Patrulha.Platform.Vehicle;
+
+// The frame step of the game scene in play: the menu, the play interface and the city, the local player and nine
+// others walking, ten cars lapping blocks, and a kill report every two seconds (banner, kill feed, counters, scoreboard).
+//   headless:  dotnet bench/Patrulha.Game.Bench/bin/Release/net10.0/Patrulha.Game.Bench.dll [FRAMES]
+//   window:    xvfb-run -a -s "-screen 0 1280x720x24" dotnet .../Patrulha.Game.Bench.dll --window [SECONDS] [--lamps] [--shot]
+Patrulha.Engine.Debug.WriteToConsole = false;
+var problems = new List<string>();
+using var sink = Patrulha.Engine.Debug.AddSink((level, text) => { if (level != LogLevel.Info) lock (problems) problems.Add(level + ": " + text); });
+bool window = args.Contains("--window");
+var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+double amount = numbers.Length > 0 ? double.Parse(numbers[0], System.Globalization.CultureInfo.InvariantCulture) : window ? 10 : 3000;
+
+if (window && DesktopHost.WhyNoWindow() is string why)
+{
+    Console.Error.WriteLine($"no window ({why}); run under xvfb-run -a");
+    return 3;
+}
+
+var world = new World { DataDirectory = Path.Combine(Path.GetTempPath(), "patrulha-game-bench-" + Environment.ProcessId) };
+Directory.CreateDirectory(world.DataDirectory);
+GameBootstrap.Configure(world);
+CanvasProjection.Install(world);
+Match? match = null;
+world.Scenes.Register(50, "bench", () =>
+{
+    var gc = MenuSceneBuilder.Build();
+    PlayHudBuilder.Build(gc);
+    CityBuilder.Build(gc);
+});
+using var host = window ? new DesktopHost(world, new DesktopOptions { Width = 1280, Height = 720, Audio = false, Resizable = false }) : null;
+using (world.Enter())
+{
+    world.Scenes.LoadNow(50);
+    world.Step(1f / 60f); // start-up of the controller
+    match = Match.Start(world);
+    // The night look: every lamp lit.
+    if (args.Contains("--lamps")) world.Find("Cidade")!.GetComponent<StreetLights>()!.SetOn(true);
+}
+
+const float Dt = 1f / 60f;
+if (!window)
+{
+    int frames = (int)amount;
+    for (int i = 0; i < 300; i++) { using (world.Enter()) match.Drive(); world.Step(Dt); }
+    var samples = new double[frames];
+    var sw = new Stopwatch();
+    for (int f = 0; f < frames; f++)
+    {
+        sw.Restart();
+        using (world.Enter()) match.Drive();
+        world.Step(Dt);
+        samples[f] = sw.Elapsed.TotalMilliseconds;
+    }
+    Array.Sort(samples);
+    Console.WriteLine($"headless frame step, 10 players, 10 cars, {frames} frames of {Dt * 1000:0.0} ms game time: " +
+                      $"mean {samples.Average():0.000} ms, median {samples[frames / 2]:0.000} ms, p99 {samples[(int)(frames * 0.99)]:0.000} ms, " +
+                      $"max {samples[^1]:0.000} ms (target < 2 ms)");
+}
+else
+{
+    var h = host!;
+    h.ReadsInput = false; // the pointer of the virtual screen must not turn the camera
+    if (args.Contains("--shot")) { h.RunFrame(); h.Draw(Path.Combine(Path.GetTempPath(), "game-bench.png")); }
+    void Frame() { using (world.Enter()) match.Drive(); h.RunFrame(); }
+    var warm = Stopwatch.StartNew();
+    while (warm.Elapsed.TotalSeconds < 2) Frame();
+    // Three rounds, since a shared machine's load moves the figures from one second to the next.
+    var rounds = new List<double>();
+    var times = new List<double>();
+    var each = new Stopwatch();
+    for (int r = 0; r < 3; r++)
+    {
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (sw.Elapsed.TotalSeconds < amount)
+        {
+            each.Restart();
+            Frame();
+            times.Add(each.Elapsed.TotalMilliseconds);
+            frames++;
+        }
+        rounds.Add(frames / sw.Elapsed.TotalSeconds);
+    }
+    times.Sort();
+    rounds.Sort();
+    Console.WriteLine($"window 1280x720, 10 players, 10 cars, 3 rounds of {amount:0.#} s: median {rounds[1]:0.0} fps " +
+                      $"(rounds {string.Join(", ", rounds.Select(x => x.ToString("0.0")))}), frame median {times[times.Count / 2]:0.00} ms, " +
+                      $"p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target >= 60 fps); meshes drawn {h.DrawnMeshes}, UI graphics {h.DrawnGraphics}");
+}
+using (world.Enter()) match.Report();
+Console.WriteLine($"warnings and errors logged: {problems.Count}");
+foreach (var p in problems.Distinct().Take(5)) Console.WriteLine("  " + p);
+world.NotifyQuit();
+try { Directory.Delete(world.DataDirectory, true); } catch (IOException) { }
+return 0;
+
+/// <summary>The match as the local device sees it, driven frame by frame.</summary>
+sealed class Match
+{
+    private readonly GameController _gc;
+    private readonly List<(Transform root, Vector3 centre, float radius, float phase)> _walkers = new();
+    private readonly List<Driver> _drivers = new();
+    private int _frame;
+    private int _kills;
+
+    private Match(GameController gc) => _gc = gc;
+
+    public static Match Start(World world)
+    {
+        var gc = GameController.Instance!;
+        var m = new Match(gc);
+        var template = world.Templates.Get("Player")!;
+        for (int i = 0; i < 10; i++)
+        {
+            var group = gc.spawnPositions[i % 2]!;
+            var point = group.GetChild(i / 2 % 4);
+            var at = point.position + new Vector3(0f, 0f, i >= 8 ? 4f : 0f);
+            var player = EngineObject.Instantiate(template, at, point.rotation);
+            player.name = "Jogador" + i;
+            var character = player.transform.GetChild(0);
+            if (i > 0)
+            {
+                // A mirror: no controls, camera or interface of its own, and moved by what its owner sends.
+                EngineObject.DestroyImmediate(character.GetChild(1).gameObject);
+                foreach (var c in character.GetComponents<MonoBehaviour>())
+                    if (c is ShooterMeleeInput or ThirdPersonController or HeadTrack or FootstepPlayer) c.enabled = false;
+                m._walkers.Add((player.transform, at, 3f + i % 3, i));
+            }
+            character.gameObject.SetActive(true);
+            if (i == 0)
+            {
+                gc.myPlayer = player;
+                gc.SetGPSTracker(character);
+                gc.mapObject!.SetActive(true);
+                gc.MainPanel!.SetActive(false);
+                gc.menuCamera!.SetActive(false);
+                gc.GameModeSelected = "RANKED_PVP";
+            }
+        }
+        float[] lines = CityBuilder.StreetLines;
+        for (int i = 0; i < 10; i++)
+        {
+            int bx = i % 4, bz = i / 4 % 3;
+            var lap = new[]
+            {
+                new Vector2(lines[bx], lines[bz]), new Vector2(lines[bx + 1], lines[bz]),
+                new Vector2(lines[bx + 1], lines[bz + 1]), new Vector2(lines[bx], lines[bz + 1]),
+            };
+            if (i % 2 == 1) Array.Reverse(lap);
+            var start = Vector2.Lerp(lap[0], lap[1], 0.4f);
+            float heading = MathF.Atan2(lap[1].X - lap[0].X, lap[1].Y - lap[0].Y) * 180f / MathF.PI;
+            var car = EngineObject.Instantiate(world.Templates.Get(i % 2 == 0 ? "VTR_Car" : "Common_Car")!,
+                new Vector3(start.X, 0.6f, start.Y), Mathf.Euler(0f, heading, 0f));
+            var controller = car.GetComponent<CarController>()!;
+            controller.canControl = true;
+            controller.usePlayerInput = false;
+            m._drivers.Add(new Driver(controller, lap));
+        }
+        return m;
+    }
+
+    public void Drive()
+    {
+        _frame++;
+        float t = _frame / 60f;
+        foreach (var (root, centre, radius, phase) in _walkers)
+        {
+            float a = t * 0.5f + phase;
+            root.position = centre + new Vector3(MathF.Cos(a) * radius - radius, 0f, MathF.Sin(a) * radius * 0.5f);
+            root.rotation = Mathf.Euler(0f, -a * 180f / MathF.PI, 0f);
+        }
+        foreach (var d in _drivers) d.Steer();
+        if (_frame % 120 == 0)
+        {
+            // A kill by the local player: the counters, the banner, the kill feed and the scoreboard half a second later.
+            _kills++;
+            _gc.KillsRegistered = 1;
+            _gc.DeathPopUp(1, "Você cancelou o CPF de Jogador" + (_kills % 9 + 1) + ".");
+            _gc.PopUpKillerInfo("Jogador0", "Jogador" + (_kills % 9 + 1), false);
+            _gc.Invoke(nameof(GameController.UpdatePanel), 0.5f);
+        }
+    }
+
+    public void Report()
+    {
+        Console.WriteLine($"kill reports {_kills}, cars' corners passed {_drivers.Sum(d => d.Corners)}, " +
+                          $"cars upright {_drivers.Count(d => d.Car.transform.up.Y > 0.5f)}/{_drivers.Count}");
+    }
+}
+
+sealed class Driver(CarController car, Vector2[] lap)
+{
+    public CarController Car { get; } = car;
+    public int Corners;
+    private int _next = 1;
+
+    public void Steer()
+    {
+        var p = Car.transform.position;
+        var target = lap[_next];
+        var to = new Vector2(target.X - p.X, target.Y - p.Z);
+        if (to.Length() < 9f)
+        {
+            _next = (_next + 1) % lap.Length;
+            Corners++;
+        }
+        var f = Car.transform.forward;
+        float angle = Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, MathF.Atan2(to.X, to.Y) * 180f / MathF.PI);
+        float v = Car.speed;
+        Car.steerInput = Math.Clamp(angle / 25f, -1f, 1f);
+        bool sharp = MathF.Abs(angle) > 40f;
+        Car.throttleInput = v < (sharp ? 6f : 14f) ? 0.8f : 0f;
+        Car.brakeInput = sharp && v > 9f ? 1f : 0f;
+        // Stuck against something: back off for a moment.
+        if (MathF.Abs(v) < 0.5f && Car.throttleInput > 0f && MathF.Abs(angle) > 60f) { Car.throttleInput = 0f; Car.brakeInput = 1f; }
+    }
+}
