@@ -11,7 +11,7 @@ using Patrulha.Platform.Vehicle;
 // The frame step of the game scene in play: the menu, the play interface and the city, the local player and nine
 // others walking, ten cars lapping blocks, and a kill report every two seconds (banner, kill feed, counters, scoreboard).
 //   headless:  dotnet bench/Patrulha.Game.Bench/bin/Release/net10.0/Patrulha.Game.Bench.dll [FRAMES]
-//   window:    xvfb-run -a -s "-screen 0 1280x720x24" dotnet .../Patrulha.Game.Bench.dll --window [SECONDS] [--lamps] [--shot]
+//   window:    xvfb-run -a -s "-screen 0 1280x720x24" dotnet .../Patrulha.Game.Bench.dll --window [SECONDS] [--lamps] [--shot] [--hide=...]
 Patrulha.Engine.Debug.WriteToConsole = false;
 var problems = new List<string>();
 using var sink = Patrulha.Engine.Debug.AddSink((level, text) => { if (level != LogLevel.Info) lock (problems) problems.Add(level + ": " + text); });
@@ -43,6 +43,14 @@ using (world.Enter())
     world.Step(1f / 60f); // start-up of the controller
     match = Match.Start(world);
     // The night look: every lamp lit.
+    // Where the frame goes: --hide=others (the nine other figures) or --hide=PATH (an object, e.g. JogoHUD), comma-separated.
+    foreach (var part in args.Where(a => a.StartsWith("--hide=", StringComparison.Ordinal)).SelectMany(a => a[7..].Split(',')))
+        if (part == "others")
+        {
+            foreach (var r in world.FindObjectsOfType<MeshRenderer>(false))
+                if (r.transform.root.name.StartsWith("Jogador", StringComparison.Ordinal) && r.transform.root.name != "Jogador0") r.enabled = false;
+        }
+        else world.Find(part)?.SetActive(false);
     if (args.Contains("--lamps")) world.Find("Cidade")!.GetComponent<StreetLights>()!.SetOn(true);
 }
 

@@ -15,9 +15,9 @@ namespace Patrulha.Game.Content;
 ///   0 EmJogo                   the controller's map object: shown when the player spawns
 ///     0 MiniMap                the corner map (frame, view, icons, target marker)
 ///     1 Saldo                  0 the balance label, 1 the change label, 2 the icon
-///     2 Placar                 the scoreboard: child 0 "Linhas" holds 10 rows, each the nickname label with
-///                              child 0 the kills label and child 1 the deaths label
-///     3 Botoes                 inventory, ranking, microphone and exit-panel buttons
+///     2 Placar                 the scoreboard, shown by its button: child 0 "Linhas" holds 10 rows, each the
+///                              nickname label with child 0 the kills label and child 1 the deaths label
+///     3 Botoes                 inventory, ranking, microphone, exit-panel and scoreboard buttons
 ///   1 KillFeed                 0 the killer's label, 1 the victim's label, 2 the mark between them; hides itself
 ///   2 Banner                   death or kill picture with its label (child 0)
 ///   3 Insignia                 streak picture with its label (child 0)
@@ -48,7 +48,9 @@ public static class PlayHudBuilder
         gc.miniMap = MiniMap.Create(inPlay, GameSprites.MinimapPlayerArrow, 200f);
         gc.miniMap.Place(Ui.TopRight, new Vector2(-16f, -70f), new Vector2(200f, 200f));
         gc.cashOnBankInfoGamePlay = BuildBalance(inPlay, gc);
+        // Shown on demand: it would cover the street, and its thirty labels cost a good part of a frame.
         gc.RankingPanel = BuildScoreboard(inPlay);
+        gc.RankingPanel.SetActive(false);
         BuildButtons(inPlay, gc);
         inPlay.gameObject.SetActive(false);
 
@@ -106,9 +108,9 @@ public static class PlayHudBuilder
 
     private static void BuildButtons(Component parent, GameController gc)
     {
-        var bar = Ui.Rect(parent, "Botoes").Place(Ui.BottomLeft, new Vector2(20f, 70f), new Vector2(4 * 100f, 44f));
-        string[] names = ["Armas", "Ranking", "Microfone", "Menu"];
-        string[] labels = ["ARMAS", "RANKING", "MIC", "MENU"];
+        var bar = Ui.Rect(parent, "Botoes").Place(Ui.BottomLeft, new Vector2(20f, 70f), new Vector2(5 * 100f, 44f));
+        string[] names = ["Armas", "Ranking", "Microfone", "Menu", "Placar"];
+        string[] labels = ["ARMAS", "RANKING", "MIC", "MENU", "PLACAR"];
         for (int i = 0; i < names.Length; i++)
         {
             var b = Ui.Button(bar, names[i], labels[i], 16).Place(Ui.Left, new Vector2(i * 100f, 0f), new Vector2(92f, 40f));
@@ -118,7 +120,8 @@ public static class PlayHudBuilder
                 case 0: b.onClick.AddPersistentListener(gc, nameof(GameController.ShowInventory)); break;
                 case 1: b.onClick.AddPersistentListener(gc, nameof(GameController.ShowRankingPanel)); break;
                 case 2: b.onClick.AddPersistentListener(gc, nameof(GameController.OpenMic)); break;
-                default: b.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), false); break;
+                case 3: b.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), false); break;
+                default: b.onClick.AddPersistentListener(gc, nameof(GameController.ToggleRankingPanel)); break;
             }
         }
     }

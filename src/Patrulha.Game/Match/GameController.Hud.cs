@@ -149,6 +149,16 @@ public partial class GameController
         }
     }
 
+    /// <summary>The scoreboard button: shows the scoreboard, freshly built, or hides it.</summary>
+    public void ToggleRankingPanel()
+    {
+        if (!RankingPanel) return;
+        bool show = !RankingPanel!.activeSelf;
+        if (show) UpdatePanel();
+        RankingPanel.SetActive(show);
+        SFXController.Instance?.SFXSoundEffect(0);
+    }
+
     /// <summary>A player's published totals arrive a moment after the kill report; the scoreboard follows them.</summary>
     public override void OnPlayerPropertiesUpdate(Player target, PropertyTable changed)
     {

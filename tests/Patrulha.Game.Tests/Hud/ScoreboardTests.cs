@@ -29,6 +29,21 @@ public class ScoreboardTests
     }
 
     [Fact]
+    public void The_scoreboard_button_shows_it_freshly_built_and_hides_it_again()
+    {
+        using var g = Play.Worlds(2);
+        g.IntoMatch(Road.Ranked, ["Ana", "Beto"], [TeamName.Policia, TeamName.Ladrao]);
+        var a = g[0];
+        Assert.False(a.Shown(Play.Hud + "EmJogo/Placar"));
+        a.On(() => a.Label(Rows + "1").text = "velho");
+        a.Click(Play.Hud + "EmJogo/Botoes/Placar");
+        Assert.True(a.Shown(Play.Hud + "EmJogo/Placar"));
+        Assert.Equal(("Beto", "0", "0"), Row(a, 1));
+        a.Click(Play.Hud + "EmJogo/Botoes/Placar");
+        Assert.False(a.Shown(Play.Hud + "EmJogo/Placar"));
+    }
+
+    [Fact]
     public void A_player_without_a_side_shows_the_nickname_alone_and_one_log_line()
     {
         using var g = Play.Worlds(2);
