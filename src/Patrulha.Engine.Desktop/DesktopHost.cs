@@ -50,6 +50,9 @@ public sealed class DesktopHost : IDisposable
     public int DrawnGraphics => _ui.DrawnGraphics;
     public bool AudioReady => _audio?.Ready ?? false;
 
+    /// <summary>Meshes and textures held on the GPU now.</summary>
+    public (int meshes, int textures) GpuResources => (_cache.MeshCount, _cache.TextureCount);
+
     /// <summary>Null when a window can be opened here, else the reason.</summary>
     public static string? WhyNoWindow() => Display.WhyNoDisplay();
 

@@ -133,6 +133,21 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Changed_meshes_and_textures_are_sent_again_and_unused_ones_are_freed()
+    {
+        SkipWithoutScreen();
+        var path = Shot("changes.png");
+        var r = RunWindowed(SmokeHost, "changes", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Green((byte r, byte g, byte b) p) => p.g > 150 && p.r < 90 && p.b < 90;
+        // The quad moved 2.5 units to the right and turned green; nothing is left where it was.
+        Assert.True(png.Count(800, 300, 1000, 420, Green) > 5000, "the edited mesh or texture was not sent again");
+        Assert.Equal(0, png.Count(560, 280, 720, 440, p => !White(p)));
+        Assert.Contains("held 1 1 after 0 0", r.Output);
+    }
+
+    [SkippableFact]
     public void Accented_label_is_drawn_with_its_own_glyphs_not_question_marks()
     {
         SkipWithoutScreen();

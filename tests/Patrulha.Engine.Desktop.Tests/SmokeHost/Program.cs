@@ -12,13 +12,36 @@ world.Scenes.Register(0, "smoke", () =>
 {
     if (args[0] == "box") BoxScene(args.Length > 2 ? args[2] : "Patrulha ç ã é");
     else if (args[0] == "features") FeatureScene();
+    else if (args[0] == "changes") ChangeScene();
     else if (args[0] == "input") new GameObject("Probe").AddComponent<InputProbe>();
     else LabelScene(args.Length > 2 ? args[2] : "ç ã é");
 });
 using var host = new DesktopHost(world, new DesktopOptions { Audio = false });
 world.Scenes.LoadNow(0);
 if (args[0] == "input") return RunInput(host, args[1]);
+if (args[0] == "changes") return RunChanges(host, args[1]);
 return host.Run(5, args[1]);
+
+// Changes a mesh and a texture after they were drawn, then drops them and reports what the GPU still holds.
+static int RunChanges(DesktopHost host, string shot)
+{
+    host.RunFrame();
+    host.RunFrame();
+    var quad = GameObject.Find("Quad")!;
+    var mesh = quad.GetComponent<MeshFilter>()!.sharedMesh!;
+    mesh.vertices = mesh.vertices.Select(v => v + new Vector3(2.5f, 0, 0)).ToArray();
+    var tex = quad.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture!;
+    tex.Fill(Color.green);
+    tex.Apply();
+    host.RunFrame();
+    host.RunFrame(shot);
+    var held = host.GpuResources;
+    EngineObject.Destroy(quad);
+    for (int i = 0; i < 400; i++) host.RunFrame();
+    var after = host.GpuResources;
+    Console.WriteLine($"held {held.meshes} {held.textures} after {after.meshes} {after.textures}");
+    return 0;
+}
 
 // Runs until a click and three typed characters arrived (or 20 s), then writes what the game saw.
 static int RunInput(DesktopHost host, string report)
@@ -158,6 +181,20 @@ static void FeatureScene()
     tag.transform.localPosition = new Vector3(0, 1.2f, 0);
     var name = Ui.Text(tag, "Nick", "Policial ç", 48, TextAnchor.MiddleCenter).Place(Ui.Center, Vector2.Zero, new Vector2(300, 80));
     name.color = Color.white;
+}
+
+static void ChangeScene()
+{
+    var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+    cam.transform.position = new Vector3(0, 0, -5);
+    cam.clearFlags = CameraClearFlags.SolidColor;
+    cam.backgroundColor = Color.white;
+    var quad = Primitive.Create(PrimitiveType.Quad, "Quad");
+    quad.GetComponent<MeshFilter>()!.sharedMesh = Primitives.Build(PrimitiveType.Quad); // its own, to edit
+    var m = quad.GetComponent<MeshRenderer>()!.material!;
+    m.mainTexture = Texture2D.Solid(Color.red);
+    m.emissionColor = Color.black;
+    RenderSettings.ambientLight = Color.white;
 }
 
 /// <summary>Records what the game reads from the keyboard and mouse.</summary>
