@@ -45,6 +45,9 @@ public sealed class DesktopHost : IDisposable
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Whether the caret of the field being typed into blinks (off for screenshots that must show it).</summary>
+    public bool BlinkCaret { get => _ui.BlinkCaret; set => _ui.BlinkCaret = value; }
+
     /// <summary>Meshes and UI graphics drawn in the last frame.</summary>
     public int DrawnMeshes => _scene.DrawnMeshes;
     public int DrawnGraphics => _ui.DrawnGraphics;

@@ -148,6 +148,24 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Scroll_view_clips_its_entries_and_the_focused_field_shows_its_caret()
+    {
+        SkipWithoutScreen();
+        var path = Shot("widgets.png");
+        var r = RunWindowed(SmokeHost, "widgets", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Light((byte r, byte g, byte b) p) => p.r > 200 && p.g > 200 && p.b > 200;
+        // Twenty 40-pixel rows in a 300-pixel view: text inside it, none below it.
+        Assert.True(png.Count(500, 40, 900, 340, Light) > 2000, "no entries in the scroll view");
+        Assert.Equal(0, png.Count(480, 342, 920, 720, Light));
+        // The password field shows seven asterisks and then the caret, a dark bar in the white field.
+        Assert.True(png.Count(112, 272, 135, 282, p => p.r < 80) >= 10, "no caret after the masked text"); // below the asterisks
+        Assert.True(png.Count(45, 250, 110, 280, p => p.r < 80) > 30, "no masked text");
+        Assert.Equal(0, png.Count(140, 245, 335, 285, p => p.r < 80));
+    }
+
+    [SkippableFact]
     public void Accented_label_is_drawn_with_its_own_glyphs_not_question_marks()
     {
         SkipWithoutScreen();

@@ -13,10 +13,11 @@ world.Scenes.Register(0, "smoke", () =>
     if (args[0] == "box") BoxScene(args.Length > 2 ? args[2] : "Patrulha ç ã é");
     else if (args[0] == "features") FeatureScene();
     else if (args[0] == "changes") ChangeScene();
+    else if (args[0] == "widgets") WidgetScene();
     else if (args[0] == "input") new GameObject("Probe").AddComponent<InputProbe>();
     else LabelScene(args.Length > 2 ? args[2] : "ç ã é");
 });
-using var host = new DesktopHost(world, new DesktopOptions { Audio = false });
+using var host = new DesktopHost(world, new DesktopOptions { Audio = false }) { BlinkCaret = false };
 world.Scenes.LoadNow(0);
 if (args[0] == "input") return RunInput(host, args[1]);
 if (args[0] == "changes") return RunChanges(host, args[1]);
@@ -183,6 +184,27 @@ static void FeatureScene()
     name.color = Color.white;
 }
 
+// Controls as the menus use them: a button, a toggle, a slider, a password field being typed into and a
+// scroll view with more entries than it shows.
+static void WidgetScene()
+{
+    var canvas = Ui.Canvas("Canvas");
+    Ui.Panel(canvas, "Background", new Color(0.15f, 0.15f, 0.2f));
+    Ui.Button(canvas, "Jogar", "Jogar").Place(Ui.TopLeft, new Vector2(40, -40), new Vector2(200, 50));
+    Ui.Toggle(canvas, "Som", "Som ligado", true).Place(Ui.TopLeft, new Vector2(40, -120), new Vector2(200, 30));
+    Ui.Slider(canvas, "Volume", 0, 1, 0.5f).Place(Ui.TopLeft, new Vector2(40, -180), new Vector2(300, 30));
+    var field = Ui.InputField(canvas, "Senha", "Senha", 0, ContentType.Password).Place(Ui.TopLeft, new Vector2(40, -240), new Vector2(300, 50));
+    field.text = "segredo";
+    field.gameObject.AddComponent<FocusOnStart>();
+    var scroll = Ui.ScrollView(canvas, "Salas").Place(Ui.TopLeft, new Vector2(500, -40), new Vector2(400, 300));
+    for (int i = 0; i < 20; i++)
+    {
+        var row = Ui.Text(scroll.content!, "Sala" + i, $"Sala {i} — 3/8 jogadores", 24, TextAnchor.MiddleLeft);
+        row.color = Color.white;
+        row.rectTransform.sizeDelta = new Vector2(380, 40);
+    }
+}
+
 static void ChangeScene()
 {
     var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -211,4 +233,10 @@ sealed class InputProbe : MonoBehaviour
         foreach (var k in new[] { KeyCode.Return, KeyCode.A, KeyCode.Space })
             if (Input.GetKeyDown(k)) KeysDown += k + " ";
     }
+}
+
+/// <summary>Puts the typing focus on its field once the scene runs.</summary>
+sealed class FocusOnStart : MonoBehaviour
+{
+    protected override void Start() => GetComponent<InputField>()!.ActivateInputField();
 }
