@@ -221,7 +221,9 @@ public sealed class WindowSmokeTests
         Directory.CreateDirectory(Path.GetDirectoryName(report)!);
         // The window fills the 1280x720 virtual screen, so screen pixel (100, 50) from the top is (100, 670) from the bottom.
         string drive = $"dotnet '{SmokeHost}' input '{report}' & pid=$!; xdotool search --sync --name Patrulha >/dev/null; sleep 0.5; " +
-                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.2; xdotool type 'ção'; wait $pid";
+                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; " +
+                       // xdotool maps each accented letter onto a spare key for a moment: one at a time, so the window reads each mapping.
+                       "for c in ç ã o; do sleep 0.3; xdotool type \"$c\"; done; wait $pid";
         var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
         var r = Run(psi);
         Assert.True(r.ExitCode == 0, r.Output);
