@@ -111,8 +111,30 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    private readonly Dictionary<RenderTexture, (RenderTexture2D target, long lastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU target a camera draws into.</summary>
+    public RenderTexture2D GetRenderTarget(RenderTexture source)
+    {
+        if (!_targets.TryGetValue(source, out var e))
+        {
+            e.target = Raylib.LoadRenderTexture(source.width, source.height);
+            Raylib.SetTextureFilter(e.target.Texture, TextureFilter.Bilinear);
+        }
+        _targets[source] = (e.target, _frame);
+        return e.target;
+    }
+
+    /// <summary>The GPU texture for drawing; a render texture's rows run bottom-up, so <paramref name="flipped"/> says so.</summary>
+    public RlTexture GetTexture(EngineTexture source, out bool flipped)
+    {
+        flipped = source is RenderTexture;
+        return source is RenderTexture rt ? GetRenderTarget(rt).Texture : GetTexture(source);
+    }
+
     public RlTexture GetTexture(EngineTexture source)
     {
+        if (source is RenderTexture target) return GetRenderTarget(target).Texture;
         if (!_textures.TryGetValue(source, out var e))
         {
             e = new TextureEntry { Texture = Load(source), Version = source.Version };
@@ -163,12 +185,20 @@ internal sealed unsafe class GpuCache : IDisposable
             Raylib.UnloadTexture(e.Texture);
             _textures.Remove(key);
         }
+        foreach (var (key, e) in _targets.ToArray())
+        {
+            if (_frame - e.lastUsed < FreeAfterFrames) continue;
+            Raylib.UnloadRenderTexture(e.target);
+            _targets.Remove(key);
+        }
     }
 
     public void Dispose()
     {
         foreach (var e in _meshes.Values) if (e.HasMesh) Raylib.UnloadMesh(e.Mesh);
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.target);
+        _targets.Clear();
         _meshes.Clear();
         _textures.Clear();
     }

@@ -97,13 +97,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawnMeshes = 0;
         var rw = RenderWorld.Of(world);
         var cameras = rw.SortedCameras();
+        if (!cameras.Any(c => c.targetTexture is null))
+            Raylib.ClearBackground(RlColor.Black);
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(RlColor.Black);
             return;
         }
+        // Cameras that draw into textures go first, so the screen's canvases can show what they drew.
         foreach (var cam in cameras)
         {
+            if (cam.targetTexture is not RenderTexture target) continue;
+            var rt = _cache.GetRenderTarget(target);
+            Raylib.BeginTextureMode(rt);
+            try { RenderCamera(world, rw, cam, target.width, target.height); }
+            catch (Exception e) { Debug.LogException(e); }
+            Raylib.EndTextureMode();
+        }
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is not null) continue;
             try { RenderCamera(world, rw, cam, screenWidth, screenHeight); }
             catch (Exception e) { Debug.LogException(e); }
         }

@@ -21,6 +21,7 @@ internal sealed class UiRenderer : IDisposable
     private int _screenH;
 
     public int DrawnGraphics { get; private set; }
+    public bool BlinkCaret { get; set; } = true;
 
     public UiRenderer(GpuCache cache, FontBank fonts)
     {
@@ -62,7 +63,7 @@ internal sealed class UiRenderer : IDisposable
         {
             case Text t:
                 DrawText(t, q, color);
-                if (focused is not null && ReferenceEquals(focused.textComponent, t) && ((int)(time * 2) & 1) == 0) DrawCaret(t, focused, q, color);
+                if (focused is not null && ReferenceEquals(focused.textComponent, t) && (!BlinkCaret || ((int)(time * 2) & 1) == 0)) DrawCaret(t, focused, q, color);
                 break;
             case Image img:
                 DrawImage(img, q, color);
@@ -70,9 +71,12 @@ internal sealed class UiRenderer : IDisposable
             case RawImage raw:
                 if (raw.texture is Patrulha.Engine.Texture2D tex)
                 {
-                    var gpu = _cache.GetTexture(tex);
+                    var gpu = _cache.GetTexture(tex, out bool flipped);
                     var uv = raw.uvRect;
-                    var src = new RlRectangle(uv.x * tex.width, (1f - uv.y - uv.height) * tex.height, uv.width * tex.width, uv.height * tex.height);
+                    // Texture rows run top-down except a render texture's; a negative height flips the copy.
+                    var src = flipped
+                        ? new RlRectangle(uv.x * tex.width, uv.y * tex.height, uv.width * tex.width, -uv.height * tex.height)
+                        : new RlRectangle(uv.x * tex.width, (1f - uv.y - uv.height) * tex.height, uv.width * tex.width, uv.height * tex.height);
                     DrawTextureQuad(gpu, src, q, color);
                 }
                 else DrawQuad(q, color);
@@ -116,6 +120,11 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawImage(Image img, Span<Vector2> q, EngineColor color)
     {
+        if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && img.fillAmount < 1f)
+        {
+            DrawRadial(img, q, color);
+            return;
+        }
         if (img.type == ImageType.Filled && img.fillAmount < 1f && img.fillMethod != FillMethod.Radial360)
         {
             float f = img.fillAmount;
@@ -152,6 +161,57 @@ internal sealed class UiRenderer : IDisposable
             DrawTextureQuad(_cache.GetTexture(s.texture), new RlRectangle(r.X, r.Y, r.Z, r.W), q, color);
         }
         else DrawQuad(q, color);
+    }
+
+    /// <summary>A pie of the image, clockwise from its origin (0 bottom, 1 right, 2 top, 3 left).</summary>
+    private void DrawRadial(Image img, ReadOnlySpan<Vector2> q, EngineColor color)
+    {
+        float f = img.fillAmount;
+        if (f <= 0f) return;
+        var centre = (q[0] + q[2]) * 0.5f;
+        var ax = (q[3] - q[0]) * 0.5f; var ay = (q[1] - q[0]) * 0.5f;
+        float start = (img.fillOrigin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
+        Raylib_cs.Texture2D tex;
+        Vector4 uv; // u0, v0, u1, v1 of the sprite in the texture, v from the top
+        if (img.sprite is Sprite sp)
+        {
+            tex = _cache.GetTexture(sp.texture);
+            var r = sp.rect;
+            uv = new Vector4(r.X / sp.texture.width, r.Y / sp.texture.height, (r.X + r.Z) / sp.texture.width, (r.Y + r.W) / sp.texture.height);
+        }
+        else
+        {
+            tex = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uv = new Vector4(0, 0, 1, 1);
+        }
+        var c = SceneRenderer.ToRl(color);
+        int steps = Math.Max(2, (int)MathF.Ceiling(64 * f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = (start + 360f * f * i / steps) * Mathf.Deg2Rad, a1 = (start + 360f * f * (i + 1) / steps) * Mathf.Deg2Rad;
+            RadialVertex(centre, ax, ay, 0f, 0f, uv, c);
+            RadialVertex(centre, ax, ay, MathF.Sin(a0), MathF.Cos(a0), uv, c);
+            RadialVertex(centre, ax, ay, MathF.Sin(a1), MathF.Cos(a1), uv, c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void RadialVertex(Vector2 centre, Vector2 ax, Vector2 ay, float sx, float sy, Vector4 uv, RlColor c)
+    {
+        // Out along the direction to the rectangle's edge.
+        float m = MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
+        float u = m > 0 ? sx / m : 0f, v = m > 0 ? sy / m : 0f;
+        var p = centre + ax * u + ay * v;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X + (uv.Z - uv.X) * (u + 1f) * 0.5f, uv.Y + (uv.W - uv.Y) * (1f - v) * 0.5f);
+        Rlgl.Vertex2f(p.X, _screenH - p.Y);
     }
 
     private static void FitAspect(Span<Vector2> q, float aspect)

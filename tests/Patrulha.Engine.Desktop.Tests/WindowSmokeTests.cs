@@ -44,7 +44,13 @@ public sealed class WindowSmokeTests
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi);
+        // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
+        // picked makes the window fail to open, which is not what these tests look at.
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = Run(psi);
+            if (r.ExitCode == 0 || attempt == 3 || !HasXvfb || !r.Output.Contains("Failed to open display", StringComparison.Ordinal)) return r;
+        }
     }
 
     private static Result Run(ProcessStartInfo psi)
@@ -115,6 +121,48 @@ public sealed class WindowSmokeTests
         // The detail map puts a checker on the plain white box.
         Assert.True(png.Count(505, 370, 580, 440, p => p.r < 150) > 300 && png.Count(505, 370, 580, 440, p => p.r > 200) > 300, "no detail map");
         Assert.True(png.Count(470, 285, 620, 325, p => p.r > 230 && p.g > 230 && p.b > 230) > 100, "no name tag over the box");
+        // The minimap (200 px, its corner 110 px in from the bottom-left) shows the ground from above with the
+        // +Z marker in its top half, on black beyond the ground.
+        Assert.True(png.Count(112, 412, 308, 608, p => p.r > 170 && p.g > 170) > 2000 && png.Count(112, 412, 308, 608, p => p.r < 100) > 2000, "no minimap");
+        Assert.True(png.Count(112, 412, 308, 508, Red) > 20, "the +Z marker is not at the top of the minimap");
+        Assert.Equal(0, png.Count(112, 508, 308, 608, p => p.r > 150 && p.g < 40 && p.b < 40));
+        // A quarter pie filled clockwise from the bottom covers the lower-left quarter of its square only.
+        static bool Magenta((byte r, byte g, byte b) p) => p.r > 200 && p.b > 200 && p.g < 60;
+        Assert.True(png.Count(1162, 72, 1208, 118, Magenta) > 1800, "the pie's quarter is not filled");
+        Assert.Equal(0, png.Count(1212, 22, 1258, 68, Magenta) + png.Count(1212, 72, 1258, 118, Magenta) + png.Count(1162, 22, 1208, 68, Magenta));
+    }
+
+    [SkippableFact]
+    public void Changed_meshes_and_textures_are_sent_again_and_unused_ones_are_freed()
+    {
+        SkipWithoutScreen();
+        var path = Shot("changes.png");
+        var r = RunWindowed(SmokeHost, "changes", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Green((byte r, byte g, byte b) p) => p.g > 150 && p.r < 90 && p.b < 90;
+        // The quad moved 2.5 units to the right and turned green; nothing is left where it was.
+        Assert.True(png.Count(800, 300, 1000, 420, Green) > 5000, "the edited mesh or texture was not sent again");
+        Assert.Equal(0, png.Count(560, 280, 720, 440, p => !White(p)));
+        Assert.Contains("held 1 1 after 0 0", r.Output);
+    }
+
+    [SkippableFact]
+    public void Scroll_view_clips_its_entries_and_the_focused_field_shows_its_caret()
+    {
+        SkipWithoutScreen();
+        var path = Shot("widgets.png");
+        var r = RunWindowed(SmokeHost, "widgets", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Light((byte r, byte g, byte b) p) => p.r > 200 && p.g > 200 && p.b > 200;
+        // Twenty 40-pixel rows in a 300-pixel view: text inside it, none below it.
+        Assert.True(png.Count(500, 40, 900, 340, Light) > 2000, "no entries in the scroll view");
+        Assert.Equal(0, png.Count(480, 342, 920, 720, Light));
+        // The password field shows seven asterisks and then the caret, a dark bar in the white field.
+        Assert.True(png.Count(112, 272, 135, 282, p => p.r < 80) >= 10, "no caret after the masked text"); // below the asterisks
+        Assert.True(png.Count(45, 250, 110, 280, p => p.r < 80) > 30, "no masked text");
+        Assert.Equal(0, png.Count(140, 245, 335, 285, p => p.r < 80));
     }
 
     [SkippableFact]
@@ -162,6 +210,26 @@ public sealed class WindowSmokeTests
         Assert.True(ok.ExitCode == 0, ok.Output);
         var bad = RunWindowed(Client, "--script", fail);
         Assert.True(bad.ExitCode == 1, bad.Output);
+    }
+
+    [SkippableFact]
+    public void Mouse_counts_from_the_bottom_left_and_typed_accents_reach_the_game()
+    {
+        SkipWithoutScreen();
+        Skip.If(!HasXvfb || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool (apt-get install xdotool) to press keys and click");
+        var report = Shot("input.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(report)!);
+        // The window fills the 1280x720 virtual screen, so screen pixel (100, 50) from the top is (100, 670) from the bottom.
+        string drive = $"dotnet '{SmokeHost}' input '{report}' & pid=$!; xdotool search --sync --name Patrulha >/dev/null; sleep 0.5; " +
+                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; " +
+                       // xdotool maps each accented letter onto a spare key for a moment: one at a time, so the window reads each mapping.
+                       "for c in ç ã o; do sleep 0.3; xdotool type \"$c\"; done; wait $pid";
+        var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
+        var r = Run(psi);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var lines = File.ReadAllLines(report);
+        Assert.Equal("100 670", lines[0]);
+        Assert.Equal("ção", lines[1]);
     }
 
     [Fact]
