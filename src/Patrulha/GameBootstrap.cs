@@ -1,15 +1,11 @@
 using Patrulha.Engine;
-using Patrulha.Game.Content;
 
 namespace Patrulha;
 
 /// <summary>Wires the game into a fresh world: scenes, templates and services. Both hosts call it.</summary>
 public static class GameBootstrap
 {
-    public const int FirstSceneIndex = FirstScene.Index;
+    public const int FirstSceneIndex = Patrulha.Game.GameBootstrap.FirstSceneIndex;
 
-    public static void Configure(World world)
-    {
-        FirstScene.Register(world);
-    }
+    public static void Configure(World world) => Patrulha.Game.GameBootstrap.Configure(world);
 }

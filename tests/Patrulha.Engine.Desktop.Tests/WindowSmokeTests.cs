@@ -204,8 +204,8 @@ public sealed class WindowSmokeTests
         Directory.CreateDirectory(dir);
         var pass = Path.Combine(dir, "pass.txt");
         var fail = Path.Combine(dir, "fail.txt");
-        File.WriteAllText(pass, "frames 3\nexpect-text Canvas/Title Patrulha\n");
-        File.WriteAllText(fail, "expect-text Canvas/Title Ladrão\n");
+        File.WriteAllText(pass, "frames 3\nexpect-text Menu/MainPanel/TelaInicial/Titulo PATRULHA\n");
+        File.WriteAllText(fail, "expect-text Menu/MainPanel/TelaInicial/Titulo Ladrão\n");
         var ok = RunWindowed(Client, "--script", pass);
         Assert.True(ok.ExitCode == 0, ok.Output);
         var bad = RunWindowed(Client, "--script", fail);

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Patrulha.Engine;
+using Patrulha.Platform.Character;
+using Patrulha.Platform.Multiplayer;
+
+namespace Patrulha.Game.Content.Templates;
+
+/// <summary>
+/// The networked player. Code reaches its parts by child position, so the order here is fixed:
+/// <code>
+/// Player                      network view, transform sync (streams the character's local pose and body state)
+///   0 Character               the character kit (movement, health, shooter, ammunition, items...); inactive until set up
+///     0 Body                  the humanoid with the weapons and hand weapon models in its right hand; hidden while seated
+///       0 Previews            road-accessory previews at 3 cone, 4 tyre, 5 barrier, 6 spike strip
+///     1 LocalPlayer           what only the owner uses (removed on mirrors): camera rig, interface
+///     2 NameTag               world-space canvas over the head: child 0 / child 0 the marker, then the name label;
+///                             hidden while seated
+///     3 Appearance            the appearance component (two levels below the root) and its item pools
+/// </code>
+/// </summary>
+public static class PlayerTemplate
+{
+    public const int Character = 0;
+    public const int Body = 0;
+    public const int LocalOnly = 1;
+    public const int NameTag = 2;
+    public const int Appearance = 3;
+
+    /// <summary>Names of the preview holder's children; 3 to 6 are the road-accessory previews.</summary>
+    public static readonly string[] PreviewNames = ["Mira", "Reservado1", "Reservado2", "PreviewCone", "PreviewPneu", "PreviewEscudo", "PreviewSpike"];
+
+    public static GameObject Build()
+    {
+        var world = World.Current;
+        var root = new GameObject(NetworkedTemplates.Player);
+        root.tag = "Player";
+        root.AddComponent<NetworkView>();
+        var sync = root.AddComponent<TransformSync>();
+
+        var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true });
+        var character = parts.Root;
+        character.transform.SetParent(root.transform, false);
+        character.transform.localPosition = Vector3.Zero;
+        sync.Children.Add(character.transform);
+        CharacterStateSync.AddStateKeys(sync);
+        if (character.GetComponent<CharacterStateSync>() is { } state) state.sync = sync;
+
+        var previews = Child(parts.Body.gameObject, "Previews");
+        previews.transform.SetAsFirstSibling();
+        foreach (var n in PreviewNames) Child(previews, n);
+
+        var tag = Ui.WorldCanvas("NameTag", new Vector2(240f, 60f), 0.01f, character.transform);
+        tag.transform.localPosition = new Vector3(0f, 2.2f, 0f);
+        var markerHolder = Ui.Rect(tag, "Marcador").Place(Ui.Top, new Vector2(0f, 0f), new Vector2(24f, 24f));
+        Ui.Image(markerHolder, "Icone", Color.white).Stretch().raycastTarget = false;
+        var label = Ui.Text(tag, "Nome", "", 28);
+        label.rectTransform.Stretch(0f, 0f, 0f, 24f);
+        label.color = Color.white;
+        label.raycastTarget = false;
+
+        Child(character, "Appearance");
+
+        character.SetActive(false);
+        return root;
+    }
+
+    internal static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.layer = parent.layer;
+        return go;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Patrulha.Engine;
+
+namespace Patrulha.Platform.Character;
+
+/// <summary>
+/// Orbits the character from over its shoulder: the look turns it, walls pull it in, aiming brings it closer and
+/// narrows the view, and a scoped weapon shows the scope view. It also gives the move input its heading.
+/// </summary>
+public sealed class ThirdPersonCamera : MonoBehaviour
+{
+    public Transform? target;
+    /// <summary>The look; <see cref="MoveCamera.Instance"/> when unset.</summary>
+    public MoveCamera? look;
+    /// <summary>Degrees per unit of the look axes.</summary>
+    public float degreesPerUnit = 2.5f;
+    public float height = 1.6f;
+    public float distance = 3.4f;
+    public float aimDistance = 2.1f;
+    public float shoulder = 0.55f;
+    public float aimShoulder = 0.8f;
+    public float minPitch = -55f;
+    public float maxPitch = 70f;
+    public float collisionRadius = 0.2f;
+    public LayerMask collisionMask = Physics.DefaultRaycastLayers;
+    public float fieldOfView = 60f;
+    /// <summary>How fast zoom and distance follow, per second.</summary>
+    public float zoomSpeed = 10f;
+    /// <summary>Degrees a second the view settles back after a shot's kick.</summary>
+    public float recoilRecovery = 6f;
+    /// <summary>Shown while the weapon is scoped (the scope's ring and cross).</summary>
+    public GameObject? scopeOverlay;
+    /// <summary>Shown while on foot and not scoped.</summary>
+    public GameObject? crosshair;
+
+    public float yaw;
+    public float pitch = 5f;
+
+    [NonCloned] private float _distance = -1f;
+    [NonCloned] private float _fov = -1f;
+    [NonCloned] private float _kick;
+    [NonCloned] private float _shoulder = 0.55f;
+
+    /// <summary>The field of view of this frame (the camera component takes it).</summary>
+    public float currentFieldOfView => _fov < 0f ? fieldOfView : _fov;
+
+    private ShooterManager? Shooter => target ? target!.GetComponent<ShooterManager>() : null;
+
+    /// <summary>The ray through the view's centre, where shots go.</summary>
+    public Ray CenterRay() => new(transform.position, transform.forward);
+
+    protected override void Start()
+    {
+        if (target) yaw = target!.eulerAngles.Y;
+        Follow(1f);
+    }
+
+    protected override void LateUpdate() => Follow(Time.deltaTime);
+
+    private void Follow(float dt)
+    {
+        if (!target) return;
+        var source = look ? look : MoveCamera.Instance;
+        var controller = target!.GetComponent<ThirdPersonController>();
+        var shooter = Shooter;
+        bool dead = controller is not null && controller.isDead;
+        if (source && source!.isActiveAndEnabled && !dead)
+        {
+            yaw += source.LookX * degreesPerUnit;
+            pitch -= source.LookY * degreesPerUnit;
+        }
+        // A shot kicks the view up; it settles back by itself.
+        if (shooter is not null) _kick += shooter.ConsumeRecoil();
+        _kick = Mathf.MoveTowards(_kick, 0f, (recoilRecovery + _kick * 4f) * dt);
+        yaw = Mathf.Repeat(yaw, 360f);
+        pitch = Math.Clamp(pitch, minPitch, maxPitch);
+        if (controller is not null) controller.lookYaw = yaw;
+
+        bool aiming = shooter is not null && shooter.isAiming;
+        bool scoped = shooter is not null && shooter.isScoped;
+        var weapon = shooter?.currentWeapon;
+        float wantFov = scoped ? weapon!.scopeFieldOfView : aiming ? weapon!.aimFieldOfView : fieldOfView;
+        float wantDistance = aiming ? aimDistance : distance;
+        float k = Math.Clamp(zoomSpeed * dt, 0f, 1f);
+        _fov = _fov < 0f || scoped ? wantFov : Mathf.Lerp(_fov, wantFov, k);
+        _distance = _distance < 0f ? wantDistance : Mathf.Lerp(_distance, wantDistance, k);
+        _shoulder = Mathf.Lerp(_shoulder, aiming ? aimShoulder : shoulder, k);
+
+        var rot = Mathf.Euler(Math.Clamp(pitch - _kick, minPitch, maxPitch), yaw, 0f);
+        var pivot = target.position + Vector3.UnitY * height;
+        var offset = Vector3.Transform(new Vector3(_shoulder, 0f, -_distance), rot);
+        float len = offset.Length();
+        var dir = offset / MathF.Max(len, 1e-5f);
+        float reach = len;
+        // Keep out of walls: stop short of whatever lies between the head and the wanted spot.
+        var hits = Physics.RaycastAll(pivot, dir, len + collisionRadius, collisionMask, QueryTriggerInteraction.Ignore);
+        foreach (var h in hits)
+        {
+            if (h.transform == target || h.transform.IsChildOf(target)) continue;
+            reach = MathF.Max(h.distance - collisionRadius, 0.1f);
+            break;
+        }
+        transform.position = pivot + dir * reach;
+        transform.rotation = rot;
+        CharacterVisuals.ApplyFieldOfView(this, currentFieldOfView);
+
+        if (scopeOverlay) scopeOverlay!.SetActive(scoped);
+        if (crosshair) crosshair!.SetActive(!scoped && !dead);
+    }
+}

@@ -1,0 +1,91 @@
+using Patrulha.Engine;
+using Patrulha.Game;
+using Patrulha.Platform.Multiplayer;
+using Patrulha.Scenarios.Harness;
+
+namespace Patrulha.Scenarios;
+
+/// <summary>
+/// The game as shipped: no server configured, so the first player's game starts a room server inside itself on
+/// loopback UDP, and a second game on the same machine joins it at that port. Real sockets, so frames are paced lightly.
+/// </summary>
+public class EmbeddedServerScenarios
+{
+    [Fact]
+    public void A_second_game_on_the_machine_joins_the_room_server_inside_the_first()
+    {
+        Debug.WriteToConsole = false;
+        string root = Path.Combine(Path.GetTempPath(), "patrulha-embedded-" + Guid.NewGuid().ToString("N"));
+        var first = new World { DataDirectory = Path.Combine(root, "first") };
+        var second = new World { DataDirectory = Path.Combine(root, "second") };
+        var worlds = new List<World> { first };
+        void Frame()
+        {
+            foreach (var w in worlds) { w.Input.BeginFrame(); w.Step(Table.FrameTime); }
+            Thread.Sleep(2); // lets the server thread and the sockets move
+        }
+        try
+        {
+            GameBootstrap.Configure(first);
+            first.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
+            var ana = new AutomationDriver(first, Frame) { DefaultTimeout = 10f };
+            ana.Click("Menu/MainPanel/TelaInicial/Jogar");
+            ana.Type("Menu/MainPanel/TelaNome/UserName", "Ana");
+            ana.Click("Menu/MainPanel/TelaNome/Confirmar");
+            ana.Click("Menu/TelaSkins/Jogar");
+            ana.WaitUntilActive("Menu/MainPanel/TelaGameMode", true);
+            int port;
+            using (first.Enter()) port = Network.EmbeddedServerPort;
+            Assert.True(port > 0);
+
+            Directory.CreateDirectory(second.DataDirectory);
+            File.WriteAllText(Path.Combine(second.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"127.0.0.1\", \"Port\": {port} }}");
+            GameBootstrap.Configure(second);
+            second.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
+            worlds.Add(second);
+            var beto = new AutomationDriver(second, Frame) { DefaultTimeout = 10f };
+            beto.Click("Menu/MainPanel/TelaInicial/Jogar");
+            beto.Type("Menu/MainPanel/TelaNome/UserName", "Beto");
+            beto.Click("Menu/MainPanel/TelaNome/Confirmar");
+            beto.Click("Menu/TelaSkins/Jogar");
+            beto.WaitUntilActive("Menu/MainPanel/TelaGameMode", true);
+            using (second.Enter()) Assert.Equal(0, Network.EmbeddedServerPort);
+
+            ana.Click("Menu/MainPanel/TelaGameMode/Modo_CASUAL");
+            ana.Click(Seat.RoomList + "CriarSala");
+            ana.Type(Seat.Lobby + "CreateRoom/NomeSala", "casa");
+            ana.Click(Seat.Lobby + "CreateRoom/Criar");
+            ana.WaitUntilActive(Seat.Sides.TrimEnd('/'), true);
+            ana.Click(Seat.Sides + "Policia");
+
+            beto.Click("Menu/MainPanel/TelaGameMode/Modo_CASUAL");
+            string entry = Seat.RoomList + "Salas/Viewport/Content/CASUAL_PVP" + GameBootstrap.Version + "CASA";
+            beto.WaitUntilActive(entry, true);
+            beto.Click(entry);
+            beto.WaitUntilActive(Seat.Sides.TrimEnd('/'), true);
+            beto.WaitUntilActive(Seat.Sides + "Policia/Lotado", true);
+            beto.Click(Seat.Sides + "Ladrao");
+
+            foreach (var (w, d) in new[] { (first, ana), (second, beto) })
+            {
+                bool all = false;
+                for (int i = 0; i < 400 && !all; i++)
+                {
+                    using (w.Enter())
+                        all = w.AllObjects(true).Count(o => o.name == "Player(Clone)") == 2
+                              && w.AllObjects(true).Any(o => o.name == "VTR_Car(Clone)")
+                              && w.AllObjects(true).Any(o => o.name == "Common_Car(Clone)");
+                    if (!all) Frame();
+                }
+                Assert.True(all, "both players and both cars on every device");
+                d.ExpectActive("Menu/MainPanel", false);
+            }
+        }
+        finally
+        {
+            foreach (var w in new[] { second, first })
+                using (w.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+}
