@@ -50,6 +50,9 @@ public partial class BackendManager : MonoBehaviour
     /// <summary>The address a season winner writes to; empty takes the one of the backend settings.</summary>
     public string prizeClaimAddress = "";
 
+    // Set while the last login attempt failed, so a notice left by a lost connection is cleared once it comes back.
+    private bool lastLoginFailed;
+
     // The nickname belongs to the game controller; the scene binds these. Unbound, the stored nickname is used.
     public Func<string?>? getNickName;
     public Action<string>? setNickName;
@@ -97,7 +100,7 @@ public partial class BackendManager : MonoBehaviour
     public void Login()
     {
         bool reachable = InternetReachable;
-        if (GameBackend.IsClientLoggedIn() && reachable)
+        if (GameBackend.IsClientLoggedIn() && reachable && !lastLoginFailed)
         {
             Debug.Log(reachable);
             return;
@@ -108,6 +111,7 @@ public partial class BackendManager : MonoBehaviour
     public void OnSucess(LoginResult result)
     {
         myLoggedInfo = result;
+        lastLoginFailed = false;
         if (noInternetMSG) noInternetMSG!.SetActive(false);
         Debug.Log("Login Efetuado com Sucesso - " + GameBackend.ServiceName);
         if (result.Profile is null) SendNewName();
@@ -121,6 +125,7 @@ public partial class BackendManager : MonoBehaviour
 
     public void OnErrorConection(BackendError error)
     {
+        lastLoginFailed = true;
         Debug.LogError("Erro ao efetuar Login / Criar conta");
         Debug.LogError(GameBackend.GenerateErrorReport(error));
         if (noInternetMSG) noInternetMSG!.SetActive(true);
