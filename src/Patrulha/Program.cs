@@ -1,6 +1,56 @@
+using Patrulha.Engine;
+using Patrulha.Engine.Desktop;
+
 namespace Patrulha;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (!ClientOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("Patrulha: " + error);
+            Console.Error.WriteLine(ClientOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(ClientOptions.Usage); return 0; }
+
+        var world = new World();
+        GameBootstrap.Configure(world);
+        CanvasProjection.Install(world);
+        return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+    }
+
+    private static int RunHeadless(World world, ClientOptions o)
+    {
+        world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
+        try
+        {
+            if (o.Script is not null) return ScriptRunner.RunHeadless(world, o.Script, Console.Out);
+            var host = new HeadlessHost(world);
+            if (o.Frames is int n) host.RunFrames(n);
+            else host.RunRealtime();
+            return 0;
+        }
+        finally { world.NotifyQuit(); }
+    }
+
+    private static int RunWindow(World world, ClientOptions o)
+    {
+        if (DesktopHost.WhyNoWindow() is string why)
+        {
+            Console.Error.WriteLine($"Patrulha cannot open its window: {why}. Run it without a window with --headless " +
+                                    "(e.g. --headless --script FILE), or under a virtual screen with xvfb-run -a.");
+            return 3;
+        }
+        using var host = new DesktopHost(world);
+        world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
+        if (o.Script is null) return host.Run(o.Frames, o.Screenshot);
+
+        host.ReadsInput = false; // the script owns the input
+        var driver = new AutomationDriver(world, host.RunFrame);
+        int code = ScriptRunner.Run(o.Script, driver, Console.Out);
+        if (o.Screenshot is not null && !host.Draw(o.Screenshot) && code == 0) code = 1;
+        return code;
+    }
 }

@@ -51,6 +51,25 @@ public class ObjectAndCallTests
     }
 
     [Fact]
+    public void Destroy_AfterTakingTheRootView_IsStillRefused()
+    {
+        using var w = new TestWorld();
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        a.Client.Instantiate("Player", P(), Q, 1);
+        w.Pump();
+        int id = a.Rec.Created[0].ObjectId;
+        b.Client.RequestOwnership(id);
+        w.Pump();
+        Assert.True(b.Client.IsMine(id));
+        b.Client.Destroy(id);
+        w.Pump();
+        Assert.Contains($"OpFailed Destroy {ErrorCodes.NotOwner}", b.Rec.Events);
+        Assert.NotNull(a.Client.GetObject(id));
+        Assert.Equal(1, w.Server.RoomObjectCount("sala"));
+    }
+
+    [Fact]
     public void Ownership_TakeAndGive_ReachEveryDevice()
     {
         using var w = new TestWorld();

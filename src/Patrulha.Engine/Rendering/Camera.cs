@@ -22,6 +22,8 @@ public sealed class Camera : Behaviour
     public float orthographicSize = 5f;
     /// <summary>Viewport rectangle in 0..1 of the screen.</summary>
     public Rect rect = new(0, 0, 1, 1);
+    /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
+    public RenderTexture? targetTexture;
     [NonCloned] private float? _aspect;
     [NonCloned] internal int EnableOrder;
 
@@ -50,7 +52,7 @@ public sealed class Camera : Behaviour
         get
         {
             var app = gameObject.World.App;
-            float w = app.ScreenWidth, h = app.ScreenHeight;
+            float w = targetTexture?.width ?? app.ScreenWidth, h = targetTexture?.height ?? app.ScreenHeight;
             return new Rect(rect.x * w, rect.y * h, rect.width * w, rect.height * h);
         }
     }

@@ -14,6 +14,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether a camera saw it at the last visibility pass.</summary>
     public bool isVisible => VisibleFlag;
 
+    /// <summary>The material slots as they are, without a copy (for the host, every frame).</summary>
+    internal Material?[] MaterialSlots => _materials;
+
     /// <summary>The mesh this renderer draws, if any.</summary>
     internal abstract Mesh? DrawnMesh { get; }
 
@@ -108,7 +111,7 @@ public class SkinnedMeshRenderer : Renderer
     internal override Mesh? DrawnMesh => sharedMesh;
 }
 
-/// <summary>Builds ready-made objects: a primitive mesh with the default material.</summary>
+/// <summary>Builds ready-made objects: a primitive mesh with the default material and a collider of its shape.</summary>
 public static class Primitive
 {
     public static GameObject Create(PrimitiveType type, string? name = null)
@@ -116,6 +119,14 @@ public static class Primitive
         var go = new GameObject(name ?? type.ToString());
         go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
         go.AddComponent<MeshRenderer>();
+        switch (type)
+        {
+            case PrimitiveType.Cube: go.AddComponent<BoxCollider>(); break;
+            case PrimitiveType.Sphere: go.AddComponent<SphereCollider>(); break;
+            case PrimitiveType.Capsule or PrimitiveType.Cylinder: go.AddComponent<CapsuleCollider>(); break;
+            case PrimitiveType.Plane: go.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(10f, 0f, 10f); break;
+            case PrimitiveType.Quad: go.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(1f, 1f, 0f); break;
+        }
         return go;
     }
 }

@@ -68,6 +68,21 @@ public class Texture2D
     }
 }
 
+/// <summary>
+/// A texture that a camera draws into (a minimap shown on a raw image). The host keeps its pixels on the
+/// GPU; <see cref="Texture2D.Rgba"/> stays blank, and with no window nothing is drawn into it.
+/// </summary>
+public sealed class RenderTexture : Texture2D
+{
+    public int depth;
+
+    public RenderTexture(int width, int height, int depth = 24) : base(width, height)
+    {
+        this.depth = depth;
+        name = "RenderTexture";
+    }
+}
+
 /// <summary>A rectangle of a texture used by UI images.</summary>
 public sealed class Sprite
 {

@@ -535,7 +535,8 @@ public sealed class RoomServer : IDisposable
         var room = c.Room;
         if (room is null) { Fail(c, MsgType.Destroy, ErrorCodes.InvalidOperation, "not in a room", now); return; }
         if (!room.Objects.TryGetValue(m.ObjectId, out var o)) { Fail(c, MsgType.Destroy, ErrorCodes.UnknownView, $"no object {m.ObjectId}", now); return; }
-        if (o.Owners[0] != c.Actor && o.Creator != c.Actor) { Fail(c, MsgType.Destroy, ErrorCodes.NotOwner, $"object {m.ObjectId} is not yours", now); return; }
+        // Only the creator: any player may take a root view (cars), and taking must not let it delete another's player.
+        if (o.Creator != c.Actor) { Fail(c, MsgType.Destroy, ErrorCodes.NotOwner, $"object {m.ObjectId} is not yours", now); return; }
         DestroyObject(room, o, now);
     }
 

@@ -307,7 +307,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         }
     }
 
-    /// <summary>Removes a networked object from every device. Allowed to its creator and to the owner of its root view.</summary>
+    /// <summary>Removes a networked object from every device. Allowed to its creator only (the server refuses anyone else).</summary>
     public void Destroy(GameObject? go)
     {
         if (!go) return;
@@ -327,9 +327,9 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
             return;
         }
         int me = LocalActor;
-        if (me == 0 || (no.Creator != me && OwnerOf(no.Views[0]) != me))
+        if (me == 0 || no.Creator != me)
         {
-            Debug.LogError($"cannot destroy '{go.name}': it is neither yours nor owned by you");
+            Debug.LogError($"cannot destroy '{go.name}': only the player who created it can");
             return;
         }
         ForgetObject(no);

@@ -82,5 +82,10 @@ public class CameraTests
         Assert.Equal(1f, cam.aspect, 4);
         var p = cam.WorldToScreenPoint(new Vector3(0, 0, 5));
         Assert.Equal(600f, p.X, 3);
+
+        cam.targetTexture = new RenderTexture(256, 128); // a minimap camera measures its texture
+        Assert.Equal(128f, cam.pixelRect.width);
+        Assert.Equal(1f, cam.aspect, 4);
+        Assert.Equal(192f, cam.WorldToScreenPoint(new Vector3(0, 0, 5)).X, 3);
     }
 }

@@ -1,2 +1,0 @@
-namespace Patrulha.Engine.Desktop;
-internal static class AssemblyMarker { }

@@ -1,0 +1,269 @@
+using System.Diagnostics;
+
+namespace Patrulha.Engine.Desktop.Tests;
+
+/// <summary>
+/// Runs the window path for real under a virtual screen (xvfb-run), in child processes because raylib's
+/// state is process-wide, and looks at the screenshots. Without xvfb-run and without a usable display the
+/// tests report themselves skipped with the reason.
+/// </summary>
+public sealed class WindowSmokeTests
+{
+    private static readonly string Root = FindRoot();
+    private static readonly string Configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+
+    private static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Patrulha.sln"))) return d.FullName;
+        throw new InvalidOperationException("Patrulha.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    private static string SmokeHost => Path.Combine(Root, "tests", "Patrulha.Engine.Desktop.Tests", "SmokeHost", "bin", Configuration, "net10.0", "SmokeHost.dll");
+    private static string Client => Path.Combine(Root, "src", "Patrulha", "bin", Configuration, "net10.0", "Patrulha.dll");
+
+    private static bool HasXvfb => FindOnPath("xvfb-run") is not null;
+
+    private static string? FindOnPath(string name)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static void SkipWithoutScreen()
+    {
+        if (HasXvfb) return;
+        string? why = Display.WhyNoDisplay();
+        Skip.If(why is not null, $"no virtual screen: xvfb-run is not installed (apt-get install xvfb xauth) and {why}");
+    }
+
+    private sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs a .NET program in a window: under xvfb-run when it is there, else on the current display.</summary>
+    private static Result RunWindowed(string dll, params string[] args)
+    {
+        Assert.True(File.Exists(dll), $"{dll} is not built");
+        var psi = HasXvfb
+            ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
+            : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
+        // picked makes the window fail to open, which is not what these tests look at.
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = Run(psi);
+            if (r.ExitCode == 0 || attempt == 3 || !HasXvfb || !r.Output.Contains("Failed to open display", StringComparison.Ordinal)) return r;
+        }
+    }
+
+    private static Result Run(ProcessStartInfo psi)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window program did not finish within 120 s");
+        }
+        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Shot(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "nested");
+        var path = Path.Combine(dir, name);
+        if (File.Exists(path)) File.Delete(path);
+        return path;
+    }
+
+    private static bool Red((byte r, byte g, byte b) p) => p.r > 150 && p.g < 90 && p.b < 90;
+    private static bool Blue((byte r, byte g, byte b) p) => p.b > 150 && p.r < 90 && p.g < 90;
+    private static bool White((byte r, byte g, byte b) p) => p.r > 240 && p.g > 240 && p.b > 240;
+    private static bool Ink((byte r, byte g, byte b) p) => p.r < 100 && p.g < 100 && p.b < 100;
+
+    [SkippableFact]
+    public void Box_scene_shows_the_red_box_in_the_middle_the_plus_x_box_on_the_right_and_the_label()
+    {
+        SkipWithoutScreen();
+        var path = Shot("box.png"); // in a folder that does not exist yet
+        var r = RunWindowed(SmokeHost, "box", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        Assert.True(Red(png[640, 360]), $"centre is {png[640, 360]}");
+        Assert.True(White(png[20, 700]) && White(png[1260, 400]), "background is not white");
+        // The box at +X lies right of the centre, and nothing blue is on the left half.
+        Assert.True(png.Count(760, 300, 1100, 420, Blue) > 5000);
+        Assert.Equal(0, png.Count(0, 0, 640, 720, Blue));
+        // The label sits in the top band.
+        Assert.True(png.Count(340, 20, 940, 90, Ink) > 300);
+        Assert.Equal(0, png.Count(0, 440, 1280, 720, Ink));
+    }
+
+    [SkippableFact]
+    public void Feature_scene_shows_sky_lights_see_through_surfaces_particles_detail_maps_and_a_name_tag()
+    {
+        SkipWithoutScreen();
+        var path = Shot("features.png");
+        var r = RunWindowed(SmokeHost, "features", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+
+        var top = png[640, 10];
+        Assert.True(top.b > top.r + 80, $"sky top is {top}");
+        Assert.True(png.Count(150, 420, 600, 540, p => p.r > p.b + 30) > 1000, "no red point light on the ground");
+        Assert.True(png.Count(700, 420, 1150, 540, p => p.b > p.r + 30) > 1000, "no blue point light on the ground");
+        // The yellow cylinder shows through the half-transparent green sphere.
+        Assert.True(png.Count(700, 330, 780, 400, p => p.g > p.r && p.r > 60 && p.b < 60) > 500, "the sphere does not blend");
+        Assert.True(png.Count(600, 340, 680, 385, p => p.r > 200 && p.g is > 90 and < 210 && p.b < 90) > 20, "no particles");
+        // The detail map puts a checker on the plain white box.
+        Assert.True(png.Count(505, 370, 580, 440, p => p.r < 150) > 300 && png.Count(505, 370, 580, 440, p => p.r > 200) > 300, "no detail map");
+        Assert.True(png.Count(470, 285, 620, 325, p => p.r > 230 && p.g > 230 && p.b > 230) > 100, "no name tag over the box");
+        // The minimap (200 px, its corner 110 px in from the bottom-left) shows the ground from above with the
+        // +Z marker in its top half, on black beyond the ground.
+        Assert.True(png.Count(112, 412, 308, 608, p => p.r > 170 && p.g > 170) > 2000 && png.Count(112, 412, 308, 608, p => p.r < 100) > 2000, "no minimap");
+        Assert.True(png.Count(112, 412, 308, 508, Red) > 20, "the +Z marker is not at the top of the minimap");
+        Assert.Equal(0, png.Count(112, 508, 308, 608, p => p.r > 150 && p.g < 40 && p.b < 40));
+        // A quarter pie filled clockwise from the bottom covers the lower-left quarter of its square only.
+        static bool Magenta((byte r, byte g, byte b) p) => p.r > 200 && p.b > 200 && p.g < 60;
+        Assert.True(png.Count(1162, 72, 1208, 118, Magenta) > 1800, "the pie's quarter is not filled");
+        Assert.Equal(0, png.Count(1212, 22, 1258, 68, Magenta) + png.Count(1212, 72, 1258, 118, Magenta) + png.Count(1162, 22, 1208, 68, Magenta));
+    }
+
+    [SkippableFact]
+    public void Changed_meshes_and_textures_are_sent_again_and_unused_ones_are_freed()
+    {
+        SkipWithoutScreen();
+        var path = Shot("changes.png");
+        var r = RunWindowed(SmokeHost, "changes", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Green((byte r, byte g, byte b) p) => p.g > 150 && p.r < 90 && p.b < 90;
+        // The quad moved 2.5 units to the right and turned green; nothing is left where it was.
+        Assert.True(png.Count(800, 300, 1000, 420, Green) > 5000, "the edited mesh or texture was not sent again");
+        Assert.Equal(0, png.Count(560, 280, 720, 440, p => !White(p)));
+        Assert.Contains("held 1 1 after 0 0", r.Output);
+    }
+
+    [SkippableFact]
+    public void Scroll_view_clips_its_entries_and_the_focused_field_shows_its_caret()
+    {
+        SkipWithoutScreen();
+        var path = Shot("widgets.png");
+        var r = RunWindowed(SmokeHost, "widgets", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Light((byte r, byte g, byte b) p) => p.r > 200 && p.g > 200 && p.b > 200;
+        // Twenty 40-pixel rows in a 300-pixel view: text inside it, none below it.
+        Assert.True(png.Count(500, 40, 900, 340, Light) > 2000, "no entries in the scroll view");
+        Assert.Equal(0, png.Count(480, 342, 920, 720, Light));
+        // The password field shows seven asterisks and then the caret, a dark bar in the white field.
+        Assert.True(png.Count(112, 272, 135, 282, p => p.r < 80) >= 10, "no caret after the masked text"); // below the asterisks
+        Assert.True(png.Count(45, 250, 110, 280, p => p.r < 80) > 30, "no masked text");
+        Assert.Equal(0, png.Count(140, 245, 335, 285, p => p.r < 80));
+    }
+
+    [SkippableFact]
+    public void Accented_label_is_drawn_with_its_own_glyphs_not_question_marks()
+    {
+        SkipWithoutScreen();
+        var accents = Shot("accents.png");
+        var questions = Shot("questions.png");
+        var a = RunWindowed(SmokeHost, "label", accents, "ç ã é");
+        Assert.True(a.ExitCode == 0, a.Output);
+        var q = RunWindowed(SmokeHost, "label", questions, "? ? ?");
+        Assert.True(q.ExitCode == 0, q.Output);
+        var pa = Png.Load(accents);
+        var pq = Png.Load(questions);
+
+        Assert.True(pa.Count(340, 260, 940, 460, Ink) > 500, "the accented label left no ink");
+        Assert.True(pa.Difference(pq, 340, 260, 940, 460) > 500, "the accented label looks like question marks");
+    }
+
+    [SkippableFact]
+    public void Client_window_shows_the_title_screen_and_writes_the_screenshot()
+    {
+        SkipWithoutScreen();
+        var path = Shot("title.png");
+        var r = RunWindowed(Client, "--frames", "5", "--screenshot", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        // The title screen's dark blue background, with the white title across the middle.
+        var bg = png[20, 20];
+        Assert.True(bg.b > bg.r && bg.b > 30 && bg.r < 40, $"background is {bg}");
+        Assert.True(png.Count(340, 250, 940, 350, p => p.r > 200 && p.g > 200 && p.b > 200) > 1000, "no title text");
+    }
+
+    [SkippableFact]
+    public void Client_runs_a_script_in_the_window_and_exits_with_its_code()
+    {
+        SkipWithoutScreen();
+        var dir = Path.GetDirectoryName(Shot("x"))!;
+        Directory.CreateDirectory(dir);
+        var pass = Path.Combine(dir, "pass.txt");
+        var fail = Path.Combine(dir, "fail.txt");
+        File.WriteAllText(pass, "frames 3\nexpect-text Canvas/Title Patrulha\n");
+        File.WriteAllText(fail, "expect-text Canvas/Title Ladrão\n");
+        var ok = RunWindowed(Client, "--script", pass);
+        Assert.True(ok.ExitCode == 0, ok.Output);
+        var bad = RunWindowed(Client, "--script", fail);
+        Assert.True(bad.ExitCode == 1, bad.Output);
+    }
+
+    [SkippableFact]
+    public void Mouse_counts_from_the_bottom_left_and_typed_accents_reach_the_game()
+    {
+        SkipWithoutScreen();
+        Skip.If(!HasXvfb || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool (apt-get install xdotool) to press keys and click");
+        var report = Shot("input.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(report)!);
+        // The window fills the 1280x720 virtual screen, so screen pixel (100, 50) from the top is (100, 670) from the bottom.
+        string drive = $"dotnet '{SmokeHost}' input '{report}' & pid=$!; xdotool search --sync --name Patrulha >/dev/null; sleep 0.5; " +
+                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; " +
+                       // xdotool maps each accented letter onto a spare key for a moment: one at a time, so the window reads each mapping.
+                       "for c in ç ã o; do sleep 0.3; xdotool type \"$c\"; done; wait $pid";
+        var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
+        var r = Run(psi);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var lines = File.ReadAllLines(report);
+        Assert.Equal("100 670", lines[0]);
+        Assert.Equal("ção", lines[1]);
+    }
+
+    [Fact]
+    public void Client_without_a_display_says_so_in_one_line_and_exits_non_zero()
+    {
+        Assert.True(File.Exists(Client), $"{Client} is not built");
+        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { Client, "--frames", "1" } };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var r = Run(psi);
+        Assert.NotEqual(0, r.ExitCode);
+        var lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+    }
+
+    [Fact]
+    public void Client_rejects_unknown_flags_and_a_screenshot_without_the_window()
+    {
+        foreach (var args in new[] { new[] { "--bogus" }, new[] { "--headless", "--screenshot", "/tmp/x.png" }, new[] { "--frames", "zero" } })
+        {
+            var psi = new ProcessStartInfo("dotnet") { ArgumentList = { Client } };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            var r = Run(psi);
+            Assert.True(r.ExitCode == 2, $"{string.Join(' ', args)}: exit {r.ExitCode}\n{r.Output}");
+        }
+    }
+
+    [Fact]
+    public void Client_runs_headless_for_a_number_of_frames()
+    {
+        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { Client, "--headless", "--frames", "10" } };
+        psi.Environment.Remove("DISPLAY");
+        var r = Run(psi);
+        Assert.True(r.ExitCode == 0, r.Output);
+    }
+}
