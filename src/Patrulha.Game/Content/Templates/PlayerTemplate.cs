@@ -1,3 +1,4 @@
+using Plugins.CircularRadioButton;
 using System.Numerics;
 using Patrulha.Engine;
 using Patrulha.Platform.Character;
@@ -59,6 +60,9 @@ public static class PlayerTemplate
         label.raycastTarget = false;
 
         Child(character, "Appearance");
+
+        // The emoji shows over every copy; only the owner's local part hands it to the menu.
+        RadialMenuBuilder.AddEmojiDisplay(root, character.transform.GetChild(LocalOnly).gameObject);
 
         character.SetActive(false);
         return root;
