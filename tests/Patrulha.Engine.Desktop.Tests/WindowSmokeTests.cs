@@ -44,12 +44,17 @@ public sealed class WindowSmokeTests
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The client keeps preferences and a local backend in its data folder: never the tester's own.
+        psi.Environment["PATRULHA_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "data");
         // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
-        // picked makes the window fail to open, which is not what these tests look at.
+        // picked makes the window fail to open, and xvfb-run itself sometimes fails to clean up after a
+        // neighbour: neither is what these tests look at.
         for (int attempt = 1; ; attempt++)
         {
             var r = Run(psi);
-            if (r.ExitCode == 0 || attempt == 3 || !HasXvfb || !r.Output.Contains("Failed to open display", StringComparison.Ordinal)) return r;
+            bool screenTrouble = r.Output.Contains("Failed to open display", StringComparison.Ordinal)
+                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal);
+            if (attempt == 3 || !HasXvfb || !screenTrouble) return r;
         }
     }
 
