@@ -9,5 +9,5 @@ public sealed partial class GameController
     partial void BackendLogin() => BackendManager.Instance?.Login();
     partial void BackendRankingView() => BackendManager.Instance?.CheckProfileIsCreated();
 
-    public void ShowRankingPanel() => BackendManager.Instance?.GetRankingGameplay();
+    partial void BackendRankingGameplay() => BackendManager.Instance?.GetRankingGameplay();
 }
