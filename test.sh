@@ -4,15 +4,15 @@ set -u
 cd "$(dirname "$0")"
 
 # The window smoke tests need a virtual screen; install it when we can, say so when we can't.
-if ! command -v xvfb-run >/dev/null 2>&1; then
+if ! command -v xvfb-run >/dev/null 2>&1 || ! command -v xdotool >/dev/null 2>&1; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing xvfb and fonts for the window smoke tests..."
     if ! { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq \
-        xvfb xauth fonts-dejavu-core libgl1 libgl1-mesa-dri libasound2 >/dev/null; } 2>&1 | tail -n 3; then
-      echo "could not install xvfb: the window smoke tests will report themselves skipped"
+        xvfb xauth xdotool fonts-dejavu-core libgl1 libgl1-mesa-dri libasound2 >/dev/null; } 2>&1 | tail -n 3; then
+      echo "could not install xvfb/xdotool: the window smoke tests that need them will report themselves skipped"
     fi
   else
-    echo "xvfb-run is not installed (needs root to install): the window smoke tests will report themselves skipped"
+    echo "xvfb-run or xdotool is not installed (needs root to install): the window smoke tests that need them will report themselves skipped"
   fi
 fi
 

@@ -45,10 +45,16 @@ public sealed class DesktopHost : IDisposable
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Whether the caret of the field being typed into blinks (off for screenshots that must show it).</summary>
+    public bool BlinkCaret { get => _ui.BlinkCaret; set => _ui.BlinkCaret = value; }
+
     /// <summary>Meshes and UI graphics drawn in the last frame.</summary>
     public int DrawnMeshes => _scene.DrawnMeshes;
     public int DrawnGraphics => _ui.DrawnGraphics;
     public bool AudioReady => _audio?.Ready ?? false;
+
+    /// <summary>Meshes and textures held on the GPU now.</summary>
+    public (int meshes, int textures) GpuResources => (_cache.MeshCount, _cache.TextureCount);
 
     /// <summary>Null when a window can be opened here, else the reason.</summary>
     public static string? WhyNoWindow() => Display.WhyNoDisplay();

@@ -21,6 +21,7 @@ internal sealed class UiRenderer : IDisposable
     private int _screenH;
 
     public int DrawnGraphics { get; private set; }
+    public bool BlinkCaret { get; set; } = true;
 
     public UiRenderer(GpuCache cache, FontBank fonts)
     {
@@ -62,7 +63,7 @@ internal sealed class UiRenderer : IDisposable
         {
             case Text t:
                 DrawText(t, q, color);
-                if (focused is not null && ReferenceEquals(focused.textComponent, t) && ((int)(time * 2) & 1) == 0) DrawCaret(t, focused, q, color);
+                if (focused is not null && ReferenceEquals(focused.textComponent, t) && (!BlinkCaret || ((int)(time * 2) & 1) == 0)) DrawCaret(t, focused, q, color);
                 break;
             case Image img:
                 DrawImage(img, q, color);

@@ -10,14 +10,20 @@ public sealed record ClientOptions
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public bool Help { get; init; }
+    /// <summary>A kit's test scene to open instead of the game: "character" or "vehicle".</summary>
+    public string? TestScene { get; init; }
+
+    public static readonly string[] TestScenes = ["character", "vehicle"];
 
     public const string Usage = """
-        usage: Patrulha [--frames N] [--screenshot FILE.png] [--script FILE] [--headless]
+        usage: Patrulha [--frames N] [--screenshot FILE.png] [--script FILE] [--headless] [--test-scene NAME]
           (no flags)        open the game window
           --frames N        run N frames, then quit
           --screenshot FILE write the last frame drawn to FILE as a PNG (window only)
           --script FILE     run an automation script; the exit code is the script's (0 passed, 1 failed, 2 bad script)
           --headless        run with no window (real-time pace unless --frames or --script)
+          --test-scene NAME open a kit's test scene instead of the game: character (walk, aim and fire the
+                            eight weapons) or vehicle (a test street to drive in every steering mode)
           --help            show this text
         """;
 
@@ -46,6 +52,11 @@ public sealed record ClientOptions
                 case "--screenshot":
                     if (Value() is not string shot) { error = "--screenshot needs a file path"; return false; }
                     options = options with { Screenshot = shot };
+                    break;
+                case "--test-scene":
+                    if (Value() is not string scene || !TestScenes.Contains(scene))
+                    { error = "--test-scene needs one of: " + string.Join(", ", TestScenes); return false; }
+                    options = options with { TestScene = scene };
                     break;
                 case "--script":
                     if (Value() is not string script) { error = "--script needs a file path"; return false; }

@@ -17,13 +17,24 @@ public static class Program
 
         var world = new World();
         GameBootstrap.Configure(world);
+        int firstScene = GameBootstrap.FirstSceneIndex;
+        if (options.TestScene is string test) firstScene = RegisterTestScene(world, test);
         CanvasProjection.Install(world);
-        return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+        return options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
     }
 
-    private static int RunHeadless(World world, ClientOptions o)
+    private const int TestSceneIndex = 90;
+
+    private static int RegisterTestScene(World world, string name)
     {
-        world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
+        if (name == "character") Patrulha.Platform.Character.CharacterTestScene.Register(world, TestSceneIndex);
+        else Patrulha.Platform.Vehicle.TestScene.VehicleTestScene.Register(world, TestSceneIndex);
+        return TestSceneIndex;
+    }
+
+    private static int RunHeadless(World world, ClientOptions o, int firstScene)
+    {
+        world.Scenes.LoadNow(firstScene);
         try
         {
             if (o.Script is not null) return ScriptRunner.RunHeadless(world, o.Script, Console.Out);
@@ -35,7 +46,7 @@ public static class Program
         finally { world.NotifyQuit(); }
     }
 
-    private static int RunWindow(World world, ClientOptions o)
+    private static int RunWindow(World world, ClientOptions o, int firstScene)
     {
         if (DesktopHost.WhyNoWindow() is string why)
         {
@@ -44,7 +55,7 @@ public static class Program
             return 3;
         }
         using var host = new DesktopHost(world);
-        world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
+        world.Scenes.LoadNow(firstScene);
         if (o.Script is null) return host.Run(o.Frames, o.Screenshot);
 
         host.ReadsInput = false; // the script owns the input

@@ -44,12 +44,17 @@ public sealed class WindowSmokeTests
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The client keeps preferences and a local backend in its data folder: never the tester's own.
+        psi.Environment["PATRULHA_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "data");
         // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
-        // picked makes the window fail to open, which is not what these tests look at.
+        // picked makes the window fail to open, and xvfb-run itself sometimes fails to clean up after a
+        // neighbour: neither is what these tests look at.
         for (int attempt = 1; ; attempt++)
         {
             var r = Run(psi);
-            if (r.ExitCode == 0 || attempt == 3 || !HasXvfb || !r.Output.Contains("Failed to open display", StringComparison.Ordinal)) return r;
+            bool screenTrouble = r.Output.Contains("Failed to open display", StringComparison.Ordinal)
+                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal);
+            if (attempt == 3 || !HasXvfb || !screenTrouble) return r;
         }
     }
 
@@ -133,6 +138,39 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Changed_meshes_and_textures_are_sent_again_and_unused_ones_are_freed()
+    {
+        SkipWithoutScreen();
+        var path = Shot("changes.png");
+        var r = RunWindowed(SmokeHost, "changes", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Green((byte r, byte g, byte b) p) => p.g > 150 && p.r < 90 && p.b < 90;
+        // The quad moved 2.5 units to the right and turned green; nothing is left where it was.
+        Assert.True(png.Count(800, 300, 1000, 420, Green) > 5000, "the edited mesh or texture was not sent again");
+        Assert.Equal(0, png.Count(560, 280, 720, 440, p => !White(p)));
+        Assert.Contains("held 1 1 after 0 0", r.Output);
+    }
+
+    [SkippableFact]
+    public void Scroll_view_clips_its_entries_and_the_focused_field_shows_its_caret()
+    {
+        SkipWithoutScreen();
+        var path = Shot("widgets.png");
+        var r = RunWindowed(SmokeHost, "widgets", path);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(path);
+        static bool Light((byte r, byte g, byte b) p) => p.r > 200 && p.g > 200 && p.b > 200;
+        // Twenty 40-pixel rows in a 300-pixel view: text inside it, none below it.
+        Assert.True(png.Count(500, 40, 900, 340, Light) > 2000, "no entries in the scroll view");
+        Assert.Equal(0, png.Count(480, 342, 920, 720, Light));
+        // The password field shows seven asterisks and then the caret, a dark bar in the white field.
+        Assert.True(png.Count(112, 272, 135, 282, p => p.r < 80) >= 10, "no caret after the masked text"); // below the asterisks
+        Assert.True(png.Count(45, 250, 110, 280, p => p.r < 80) > 30, "no masked text");
+        Assert.Equal(0, png.Count(140, 245, 335, 285, p => p.r < 80));
+    }
+
+    [SkippableFact]
     public void Accented_label_is_drawn_with_its_own_glyphs_not_question_marks()
     {
         SkipWithoutScreen();
@@ -188,7 +226,9 @@ public sealed class WindowSmokeTests
         Directory.CreateDirectory(Path.GetDirectoryName(report)!);
         // The window fills the 1280x720 virtual screen, so screen pixel (100, 50) from the top is (100, 670) from the bottom.
         string drive = $"dotnet '{SmokeHost}' input '{report}' & pid=$!; xdotool search --sync --name Patrulha >/dev/null; sleep 0.5; " +
-                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.2; xdotool type 'ção'; wait $pid";
+                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; " +
+                       // xdotool maps each accented letter onto a spare key for a moment: one at a time, so the window reads each mapping.
+                       "for c in ç ã o; do sleep 0.3; xdotool type \"$c\"; done; wait $pid";
         var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
         var r = Run(psi);
         Assert.True(r.ExitCode == 0, r.Output);

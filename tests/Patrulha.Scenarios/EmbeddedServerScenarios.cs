@@ -72,7 +72,7 @@ public class EmbeddedServerScenarios
                 for (int i = 0; i < 400 && !all; i++)
                 {
                     using (w.Enter())
-                        all = w.AllObjects(true).Count(o => o.name == "Player(Clone)") == 2
+                        all = w.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true).Count() == 2
                               && w.AllObjects(true).Any(o => o.name == "VTR_Car(Clone)")
                               && w.AllObjects(true).Any(o => o.name == "Common_Car(Clone)");
                     if (!all) Frame();

@@ -24,7 +24,7 @@ public class LateArrivalScenarios
         Assert.False(beto.SideOpen("Policia"));
         beto.Driver.Click(Seat.Sides + "Ladrao");
         table.RunSeconds(2.5f);
-        Assert.Equal(2, beto.Named("Player(Clone)").Count);
+        Assert.Equal(2, beto.Players().Count);
         Assert.Single(beto.Named("VTR_Car(Clone)"));
     }
 }

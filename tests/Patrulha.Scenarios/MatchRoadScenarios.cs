@@ -47,7 +47,7 @@ public class MatchRoadScenarios
         {
             seat.Driver.ExpectActive("Menu/MainPanel", false);
             seat.Driver.ExpectActive(Seat.Sides.TrimEnd('/'), false);
-            Assert.Equal(2, seat.Named("Player(Clone)").Count);
+            Assert.Equal(2, seat.Players().Count);
             Assert.Single(seat.Named("VTR_Car(Clone)"));
             Assert.Single(seat.Named("Common_Car(Clone)"));
         }
@@ -62,7 +62,7 @@ public class MatchRoadScenarios
         AssertBeside(anaAt, ana.On(() => ana.Named("VTR_Car(Clone)")[0].transform.position));
         AssertBeside(betoAt, beto.On(() => beto.Named("Common_Car(Clone)")[0].transform.position));
         // What each device shows of the other follows the owner's place.
-        Assert.Contains(beto.Named("Player(Clone)"), p => Vector3.Distance(beto.On(() => p.transform.position), anaAt) < 0.01f);
+        Assert.Contains(beto.Players(), p => Vector3.Distance(beto.On(() => p.transform.position), anaAt) < 0.01f);
 
         // Ana leaves: she is back at the start screen, and Beto's device drops her objects and tells him.
         ana.On(() => { ana.Controller.ReiniciandoGame(); return 0; });
@@ -71,7 +71,7 @@ public class MatchRoadScenarios
         ana.Driver.ExpectActive("Menu/MainPanel", true);
         Assert.False(ana.On(() => Network.IsConnected));
         beto.Driver.WaitUntilText("AvisoEntradaSaida/Aviso/Info", "Ana saiu do jogo");
-        Assert.Single(beto.Named("Player(Clone)"));
+        Assert.Single(beto.Players());
         Assert.Empty(beto.Named("VTR_Car(Clone)"));
 
         // She comes back under her stored name: the room is still there, the thieves' side is now the fuller one.
@@ -90,7 +90,7 @@ public class MatchRoadScenarios
         table.RunSeconds(2.5f);
         foreach (var seat in new[] { ana, beto })
         {
-            Assert.Equal(2, seat.Named("Player(Clone)").Count);
+            Assert.Equal(2, seat.Players().Count);
             Assert.Single(seat.Named("VTR_Car(Clone)"));
             Assert.Single(seat.Named("Common_Car(Clone)"));
         }
@@ -143,7 +143,7 @@ public class MatchRoadScenarios
 
         foreach (var s in table.Seats)
         {
-            Assert.Equal(3, s.Named("Player(Clone)").Count);
+            Assert.Equal(3, s.Players().Count);
             Assert.Equal(2, s.Named("VTR_Car(Clone)").Count);
             Assert.Single(s.Named("Common_Car(Clone)"));
         }

@@ -1,3 +1,4 @@
+using Plugins.CircularRadioButton;
 using System.Numerics;
 using Patrulha.Engine;
 using Patrulha.Game.Match;
@@ -19,6 +20,8 @@ public static class GameScene
     private static readonly Action<GameController>[] Areas =
     [
         SpawnPoints,
+        Ranking,
+        QuickChat,
     ];
 
     private static void Build()
@@ -26,6 +29,19 @@ public static class GameScene
         var gc = MenuSceneBuilder.Build();
         foreach (var area in Areas) area(gc);
     }
+
+    private static void Ranking(GameController gc)
+    {
+        var ranking = RankingScreenBuilder.Build(gc.MainPanel!.transform);
+        var backend = ranking.Manager;
+        backend.getNickName = () => gc.playerName;
+        backend.setNickName = name => gc.playerName = name;
+        backend.popUpMessageGamePlay = gc.PopUpMessageGamePlay;
+        foreach (var back in ranking.BackButtons) back.onClick.AddPersistentListener(gc, nameof(GameController.PanelController), 100);
+    }
+
+    /// <summary>The emoji and voice-line menus, on a canvas of their own above the play interface.</summary>
+    private static void QuickChat(GameController gc) => RadialMenuBuilder.BuildMenus(Ui.Canvas("QuickChat", sortingOrder: 25));
 
     /// <summary>The two spawn groups, far apart, four points each, on flat ground; the city may move them and bring its own ground.</summary>
     private static void SpawnPoints(GameController gc)

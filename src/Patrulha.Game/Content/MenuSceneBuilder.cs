@@ -54,7 +54,6 @@ public static class MenuSceneBuilder
         gc.TelaAds = BuildUnlockPrompt(main);
         gc.TelaConquistas = Placeholder(main, gc, "TelaConquistas", "CONQUISTAS");
         gc.TelaLoja = Placeholder(main, gc, "TelaLoja", "LOJA");
-        Placeholder(main, gc, "TelaRanking", "RANKING");
         gc.TelaSkins = Placeholder(canvas, gc, "TelaSkins", "GUARDA-ROUPA", withPlay: true);
 
         gc.configPanel = BuildPlayConfig(gc);

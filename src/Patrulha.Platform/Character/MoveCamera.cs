@@ -12,10 +12,19 @@ namespace Patrulha.Platform.Character;
 /// </summary>
 public sealed class MoveCamera : MonoBehaviour
 {
-    /// <summary>The look of the current world (each world keeps its own, so several clients can share a process).</summary>
+    /// <summary>The look of the current world (each world keeps its own, so several clients can share a process); when
+    /// the published one is gone or off, another enabled one takes over.</summary>
     public static MoveCamera? Instance
     {
-        get => World.HasCurrent && World.Current.Locals.TryGetValue(typeof(MoveCamera), out var o) && o is MoveCamera m && m ? m : null;
+        get
+        {
+            if (!World.HasCurrent) return null;
+            var w = World.Current;
+            if (w.Locals.TryGetValue(typeof(MoveCamera), out var o) && o is MoveCamera m && m && m.isActiveAndEnabled) return m;
+            var other = w.FindObjectsOfType<MoveCamera>(false).FirstOrDefault(c => c.isActiveAndEnabled);
+            if (other is not null) w.Locals[typeof(MoveCamera)] = other;
+            return other ?? (o is MoveCamera kept && kept ? kept : null);
+        }
         set
         {
             if (!World.HasCurrent) return;

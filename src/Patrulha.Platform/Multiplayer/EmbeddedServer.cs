@@ -13,17 +13,22 @@ public static class EmbeddedServer
     /// </summary>
     public static EmbeddedRoomServer StartLoopback(string appVersion = "", int port = 0)
     {
-        var options = new RoomServerOptions
-        {
-            AppVersion = string.IsNullOrEmpty(appVersion) ? null : appVersion,
-            Log = line => Debug.Log("[room server] " + line),
-        };
-        if (port != 0)
-        {
-            try { return EmbeddedRoomServer.Start(options, port: port); }
-            catch (SocketException e) { Debug.LogWarning($"port {port} is taken ({e.SocketErrorCode}); the embedded room server takes a free one"); }
-            catch (InvalidOperationException e) { Debug.LogWarning($"port {port} is not usable ({e.Message}); the embedded room server takes a free one"); }
-        }
-        return EmbeddedRoomServer.Start(options, port: 0);
+        if (port != 0 && TryStartLoopback(appVersion, port) is { } server) return server;
+        if (port != 0) Debug.LogWarning($"port {port} is taken; the embedded room server takes a free one");
+        return EmbeddedRoomServer.Start(Options(appVersion), port: 0);
     }
+
+    /// <summary>Starts on exactly <paramref name="port"/>; null when something already listens there.</summary>
+    public static EmbeddedRoomServer? TryStartLoopback(string appVersion, int port)
+    {
+        try { return EmbeddedRoomServer.Start(Options(appVersion), port: port); }
+        catch (SocketException) { return null; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static RoomServerOptions Options(string appVersion) => new()
+    {
+        AppVersion = string.IsNullOrEmpty(appVersion) ? null : appVersion,
+        Log = line => Debug.Log("[room server] " + line),
+    };
 }

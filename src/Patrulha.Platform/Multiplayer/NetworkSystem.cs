@@ -153,7 +153,11 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         return client;
     }
 
-    /// <summary>Connects with the settings file of the world's data directory; with no address, to a room server started here.</summary>
+    /// <summary>
+    /// Connects with the settings file of the world's data directory. With no address there, to a room server
+    /// started here; when another game on this machine already hosts one on the settings' port, to that one,
+    /// so a second window joins the first without any set-up.
+    /// </summary>
     public bool ConnectUsingSettings()
     {
         var settings = MultiplayerSettings.Load(world.DataDirectory);
@@ -161,18 +165,38 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         if (settings.Address.Length > 0) return Connect(settings.Address, settings.Port, version);
         if (embedded is not { IsRunning: true })
         {
-            try
+            if (config.StartEmbedded is null && settings.Port != 0)
             {
-                embedded = config.StartEmbedded is { } start ? start(version, settings.Port) : EmbeddedServer.StartLoopback(version, settings.Port);
+                embedded = EmbeddedServer.TryStartLoopback(version, settings.Port);
+                if (embedded is null)
+                {
+                    Debug.Log($"port {settings.Port} is already in use on this machine: joining the room server there");
+                    joiningLocalHost = (version, settings.Port);
+                    return Connect("127.0.0.1", settings.Port, version);
+                }
                 Debug.Log($"room server started inside the game on port {embedded.Port}");
             }
-            catch (Exception e)
-            {
-                Debug.LogError($"could not start the room server inside the game: {e.Message}");
-                return false;
-            }
+            else if (!StartEmbedded(version, settings.Port)) return false;
         }
-        return Connect("127.0.0.1", embedded.Port, version);
+        return Connect("127.0.0.1", embedded!.Port, version);
+    }
+
+    // Set while trying another local game's room server; if nobody answers there, this game hosts its own.
+    (string Version, int Port)? joiningLocalHost;
+
+    bool StartEmbedded(string version, int port)
+    {
+        try
+        {
+            embedded = config.StartEmbedded is { } start ? start(version, port) : EmbeddedServer.StartLoopback(version, port);
+            Debug.Log($"room server started inside the game on port {embedded.Port}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"could not start the room server inside the game: {e.Message}");
+            return false;
+        }
     }
 
     public bool Connect(string address, int port, string? appVersion = null)
@@ -512,10 +536,24 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         return w;
     }
 
-    void IRoomCallbacks.OnConnectedToMaster() => Each(c => c.OnConnectedToMaster());
+    void IRoomCallbacks.OnConnectedToMaster()
+    {
+        joiningLocalHost = null;
+        Each(c => c.OnConnectedToMaster());
+    }
 
     void IRoomCallbacks.OnDisconnected(Patrulha.Net.DisconnectCause cause, string message)
     {
+        if (joiningLocalHost is { } local)
+        {
+            joiningLocalHost = null;
+            if (cause == Patrulha.Net.DisconnectCause.ConnectFailed && embedded is null)
+            {
+                // What holds the port is not a game: host here on a free port instead.
+                Debug.Log($"no room server answered on port {local.Port}: starting one inside the game");
+                if (StartEmbedded(local.Version, 0) && Connect("127.0.0.1", embedded!.Port, local.Version)) return;
+            }
+        }
         ClearRoom();
         if (cause != Patrulha.Net.DisconnectCause.ClientRequest) Debug.LogWarning($"multiplayer disconnected: {cause}: {message}");
         Each(c => c.OnDisconnected((Multiplayer.DisconnectCause)cause));

@@ -168,7 +168,9 @@ public class SideAndSpawnTests
         g[0].Click(Sides + "Policia");
         g[1].Click(Sides + "Ladrao");
         g.RunSeconds(1.5f);
-        Assert.Equal(2, g[1].On(() => g[1].World.FindObjectsOfType<NetworkView>(true).Count(v => v.gameObject.name.StartsWith("Player"))));
+        // Set-up names each player object after its owner.
+        Assert.Equal(["Ana", "Beto"], g[1].On(() => g[1].World.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true)
+            .Select(p => p.gameObject.name).Order().ToArray()));
         Assert.NotNull(g[1].On(() => g[1].World.Find("VTR_Car(Clone)")));
         Assert.NotNull(g[0].On(() => g[0].World.Find("Common_Car(Clone)")));
         Assert.Equal(("1", "1"), g[0].On(() => (g[0].GC.playersCountRoom[0]!.text, g[0].GC.playersCountRoom[1]!.text)));

@@ -66,4 +66,31 @@ public class MirrorTests
         }
         Assert.True(angles.Max() - angles.Min() > 40f, "the legs swing while running");
     }
+
+    [Fact]
+    public void A_copy_stripped_before_it_is_first_activated_never_wakes_its_local_parts()
+    {
+        using var f = new CharacterFixture(localPlayer: true);
+        var ownLook = f.Parts.Look;
+        f.World.Templates.Register("Remote", () =>
+        {
+            var p = CharacterBuilder.Build(f.World, new CharacterOptions { Name = "Remote" });
+            p.Root.SetActive(false); // inactive in the template until the set-up
+            return p.Root;
+        });
+        var mirror = EngineObject.Instantiate(f.World.Templates.Get("Remote")!, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        f.Host.RunFrame();
+
+        EngineObject.Destroy(mirror.transform.GetChild(1).gameObject);
+        CharacterKit.RemoveLocalComponents(mirror);
+        mirror.SetActive(true);
+        f.Hold(KeyCode.W);
+        f.Host.RunSeconds(0.5f);
+
+        Assert.Same(ownLook, MoveCamera.Instance);
+        Assert.Same(f.Parts.Camera!.GetComponent<Camera>(), Camera.main);
+        Assert.Equal(1, mirror.transform.childCount);
+        Assert.Equal(new Vector3(5f, 0f, 0f), mirror.transform.position);
+        Assert.True(f.Position.Z > 0.5f);
+    }
 }

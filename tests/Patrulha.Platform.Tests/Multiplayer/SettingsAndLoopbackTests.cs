@@ -115,4 +115,75 @@ public sealed class SettingsAndLoopbackTests : IDisposable
             using (a.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
         }
     }
+
+    static int FreeUdpPort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    World GameWindow(string name, int port)
+    {
+        var w = new World { DataDirectory = Path.Combine(root, name) };
+        w.App.Version = "udp-test";
+        TestContent.Register(w);
+        Directory.CreateDirectory(w.DataDirectory);
+        File.WriteAllText(MultiplayerSettings.PathIn(w.DataDirectory), $$"""{ "Address": "", "Port": {{port}} }""");
+        return w;
+    }
+
+    static void StepUntil(Func<bool> done, string what, params World[] worlds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"not reached over UDP: {what}");
+            foreach (var w in worlds) w.Step(0.02f);
+            Thread.Sleep(2);
+        }
+    }
+
+    static T On<T>(World w, Func<T> f) { using (w.Enter()) return f(); }
+
+    [Fact]
+    public void A_second_game_on_the_machine_joins_the_first_ones_server_with_the_same_settings()
+    {
+        int port = FreeUdpPort();
+        var a = GameWindow("first", port);
+        var b = GameWindow("second", port);
+        try
+        {
+            Assert.True(On(a, Network.ConnectUsingSettings));
+            Assert.True(On(b, Network.ConnectUsingSettings));
+            StepUntil(() => On(a, () => Network.IsConnectedAndReady) && On(b, () => Network.IsConnectedAndReady), "both connected", a, b);
+            Assert.Equal(port, On(a, () => Network.EmbeddedServerPort));
+            Assert.Equal(0, On(b, () => Network.EmbeddedServerPort)); // no second server
+            StepUntil(() => On(a, () => Network.CountOfPlayers) == 2, "both counted on one server", a, b);
+        }
+        finally
+        {
+            using (b.Enter()) Network.Disconnect();
+            using (a.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
+        }
+    }
+
+    [Fact]
+    public void When_something_else_holds_the_port_the_game_hosts_on_a_free_one()
+    {
+        int port = FreeUdpPort();
+        using var squatter = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+        var a = GameWindow("alone", port);
+        try
+        {
+            Assert.True(On(a, Network.ConnectUsingSettings));
+            StepUntil(() => On(a, () => Network.IsConnectedAndReady), "connected to its own server", a);
+            int own = On(a, () => Network.EmbeddedServerPort);
+            Assert.NotEqual(0, own);
+            Assert.NotEqual(port, own);
+        }
+        finally
+        {
+            using (a.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
+        }
+    }
 }

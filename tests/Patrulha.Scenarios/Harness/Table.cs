@@ -155,4 +155,7 @@ public sealed class Seat
     public GameObject? MyPlayer => On(() => Controller.myPlayer);
 
     public List<GameObject> Named(string name) => On(() => World.AllObjects(true).Where(o => o.name == name).ToList());
+
+    /// <summary>Every player object on this device: they take their owners' nicknames once set up, so find them by their set-up part.</summary>
+    public List<GameObject> Players() => On(() => World.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true).Select(p => p.gameObject).ToList());
 }

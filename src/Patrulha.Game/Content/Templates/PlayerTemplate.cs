@@ -1,5 +1,7 @@
+using Plugins.CircularRadioButton;
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Players;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Multiplayer;
 
@@ -59,6 +61,14 @@ public static class PlayerTemplate
         label.raycastTarget = false;
 
         Child(character, "Appearance");
+
+        // The emoji shows over every copy; only the owner's local part hands it to the menu.
+        RadialMenuBuilder.AddEmojiDisplay(root, character.transform.GetChild(LocalOnly).gameObject);
+
+        var setUp = root.AddComponent<InitializingPlayerInstance>();
+        setUp.playerUIController = parts.Canvas!.gameObject;
+        setUp.HandlerWeapons = [.. parts.HandModels];
+        setUp.UIComponent = parts.Canvas.transform;
 
         character.SetActive(false);
         return root;

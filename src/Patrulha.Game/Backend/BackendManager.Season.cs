@@ -1,0 +1,107 @@
+using Patrulha.Backend;
+using Patrulha.Engine;
+using Patrulha.Platform.Backend;
+
+namespace Patrulha.Game.Backend;
+
+public partial class BackendManager
+{
+    static readonly Color OpenColor = new(0, 1, 0, 1);
+    static readonly Color ClosedColor = new(1, 0, 0, 1);
+
+    public void GetServerData() => GameBackend.GetTitleData(OnDateReceived, OnError);
+
+    /// <summary>Shows the season from its title data. A missing key ends the handling there: what came before stays,
+    /// the rest (the open flag last) is not done.</summary>
+    public void OnDateReceived(TitleDataResponse result)
+    {
+        if (result?.Data is not { } data)
+        {
+            Debug.Log("Sem Mensagens");
+            return;
+        }
+
+        if (!Read(data, SeasonKeys.StartDate, out string start)) return;
+        SetText(At(seasonDate, 0), start);
+        if (!Read(data, SeasonKeys.EndDate, out string end)) return;
+        SetText(At(seasonDate, 1), end);
+
+        for (int n = 1; n <= SeasonKeys.PrizePlaces; n++)
+        {
+            if (!Read(data, SeasonKeys.Value(n), out string value)) return;
+            SetText(At(valueToWinners, n - 1), "R$ " + value);
+        }
+
+        Debug.Log(myLoggedInfo?.BackendId);
+        if (!Read(data, SeasonKeys.Winner(1), out string first)) return;
+        Debug.Log(first);
+
+        string? own = OwnPlayerId;
+        for (int p = 1; p <= SeasonKeys.WinnerPlaces; p++)
+        {
+            if (!Read(data, SeasonKeys.Winner(p), out string winner)) return;
+            if (own is null || winner != own) continue;
+            if (panelRankingShow) panelRankingShow!.SetActive(false);
+            if (panelPrizeReward) panelPrizeReward!.SetActive(true);
+            if (!Read(data, SeasonKeys.ClaimCode(p), out string code)) return;
+            SetText(codInfo, code);
+            SetText(mainMsg, WinnerMessage(PlayerName, p, PrizeClaimAddress));
+        }
+
+        if (!Read(data, SeasonKeys.OpenSeason, out string? flag, allowNull: true)) return;
+        if (!TryParseOpenFlag(flag, out bool open))
+        {
+            Debug.LogError($"Valor inválido de {SeasonKeys.OpenSeason} nos dados da temporada: \"{flag}\"");
+            return;
+        }
+        if (seasonOpen)
+        {
+            seasonOpen!.sprite = At(seasonSprite, open ? 0 : 1);
+            if (seasonOpen.GetComponentInChildren<Text>(true) is { } words)
+            {
+                words.text = open ? "Temporada Aberta" : "Temporada Fechada";
+                words.color = open ? OpenColor : ClosedColor;
+            }
+        }
+        if (prizePanelContent) prizePanelContent!.SetActive(open);
+        seasonIsOpen = open;
+    }
+
+    /// <summary>The winner's message for place 1 to 8; the first place's has no closing full stop.</summary>
+    public static string WinnerMessage(string nickName, int place, string contactAddress) =>
+        "Parabéns " + nickName + ", A Temporada se encerrou e você conquistou o " + place
+        + "\u00BA Lugar. Entre em contato conosco através do E-mail: " + contactAddress + " com o print dessa tela"
+        + (place == 1 ? "" : ".");
+
+    /// <summary>"True" or "False" in any letter case, blanks around ignored; no value is false.</summary>
+    public static bool TryParseOpenFlag(string? text, out bool open)
+    {
+        open = false;
+        if (text is null) return true;
+        string t = text.Trim();
+        if (t.Equals("true", StringComparison.OrdinalIgnoreCase)) open = true;
+        else if (!t.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+        return true;
+    }
+
+    static bool Read(Dictionary<string, string> data, string key, out string value)
+    {
+        bool found = Read(data, key, out string? v, allowNull: false);
+        value = v ?? "";
+        return found;
+    }
+
+    static bool Read(Dictionary<string, string> data, string key, out string? value, bool allowNull)
+    {
+        if (data.TryGetValue(key, out value) && (allowNull || value is not null)) return true;
+        Debug.LogError($"Chave {key} ausente nos dados da temporada");
+        return false;
+    }
+
+    static T? At<T>(T?[]? array, int index) where T : class => array is not null && index < array.Length ? array[index] : null;
+
+    static void SetText(Text? text, string value)
+    {
+        if (text) text!.text = value;
+    }
+}
