@@ -46,6 +46,9 @@ public sealed class InitializingPlayerInstance : MonoBehaviour
             if (GameController.Instance is { } gc && gc.menuCamera) gc.menuCamera!.SetActive(false);
             AudioVolumeController.Instance?.StopMusic();
             SetAllHandModels(false);
+            // Run-time listeners do not survive the copy from the template, so the notice is wired here.
+            if (character && character!.GetComponentInChildren<CollectedItemsDisplay>(true) is { } shown)
+                shown.onItemShown.AddListener(_ => GameController.Instance?.PegouColetavel());
         }
         else
         {

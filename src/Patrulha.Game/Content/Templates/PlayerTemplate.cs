@@ -1,6 +1,7 @@
 using Plugins.CircularRadioButton;
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Match;
 using Patrulha.Game.Players;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Multiplayer;
@@ -40,6 +41,8 @@ public static class PlayerTemplate
         var sync = root.AddComponent<TransformSync>();
 
         var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true });
+        // The owner's camera becomes the gameplay camera that name tags and the interface turn to.
+        parts.Camera!.gameObject.AddComponent<InsertMainCamera>();
         var character = parts.Root;
         character.transform.SetParent(root.transform, false);
         character.transform.localPosition = Vector3.Zero;
