@@ -57,7 +57,9 @@ public static class PlayerTemplate
         var tag = Ui.WorldCanvas("NameTag", new Vector2(240f, 60f), 0.01f, character.transform);
         tag.transform.localPosition = new Vector3(0f, 2.2f, 0f);
         var markerHolder = Ui.Rect(tag, "Marcador").Place(Ui.Top, new Vector2(0f, 0f), new Vector2(24f, 24f));
-        Ui.Image(markerHolder, "Icone", Color.white).Stretch().raycastTarget = false;
+        var marker = Ui.Image(markerHolder, "Icone", Color.white);
+        marker.Stretch().raycastTarget = false;
+        marker.enabled = false; // shown once the name tag knows its side's icon
         var label = Ui.Text(tag, "Nome", "", 28);
         label.rectTransform.Stretch(0f, 0f, 0f, 24f);
         label.color = Color.white;
