@@ -134,6 +134,8 @@ sealed class Match
             var at = point.position + new Vector3(0f, 0f, i >= 8 ? 4f : 0f);
             var player = EngineObject.Instantiate(template, at, point.rotation);
             player.name = "Jogador" + i;
+            // No room here: the bench makes the local player and the mirrors itself, so the networked set-up stays out.
+            EngineObject.DestroyImmediate(player.GetComponent<Patrulha.Game.Players.InitializingPlayerInstance>());
             var character = player.transform.GetChild(0);
             if (i > 0)
             {

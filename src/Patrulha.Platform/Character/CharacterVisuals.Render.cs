@@ -11,16 +11,21 @@ public static partial class CharacterVisuals
 
     private static Material MaterialFor(Color color) => Materials.GetOrAdd(color, c => new Material("Standard") { name = "Kit " + c, color = c });
 
+    // Limbs are small on screen and a room holds ten figures: coarse rounds keep them cheap to draw.
+    private static readonly Lazy<Mesh> LimbSphere = new(() => Primitives.Sphere(12, 8));
+    private static readonly Lazy<Mesh> LimbCapsule = new(() => Primitives.Capsule(12, 4));
+    private static readonly Lazy<Mesh> LimbCylinder = new(() => Primitives.Cylinder(12));
+
     static partial void AddShapeImpl(GameObject go, Shape shape, Color color)
     {
-        var type = shape switch
+        var mesh = shape switch
         {
-            Shape.Sphere => PrimitiveType.Sphere,
-            Shape.Capsule => PrimitiveType.Capsule,
-            Shape.Cylinder => PrimitiveType.Cylinder,
-            _ => PrimitiveType.Cube,
+            Shape.Sphere => LimbSphere.Value,
+            Shape.Capsule => LimbCapsule.Value,
+            Shape.Cylinder => LimbCylinder.Value,
+            _ => Primitives.Get(PrimitiveType.Cube),
         };
-        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = MaterialFor(color);
     }
 
