@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Patrulha.Engine;
 
 namespace Patrulha.Platform.Backend;
@@ -27,11 +26,6 @@ public sealed record BackendSettings
 
     public bool IsEmbedded => Address.Length == 0;
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true, PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    };
-
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     /// <summary>The service's root for a named backend; null for the embedded one or an address that is not usable.</summary>
@@ -45,39 +39,11 @@ public sealed record BackendSettings
 
     /// <summary>Reads the settings of <paramref name="dataDirectory"/>; a missing file is created with the defaults, a damaged
     /// or invalid one is left in place with a log line and the defaults are used.</summary>
-    public static BackendSettings Load(string dataDirectory)
+    public static BackendSettings Load(string dataDirectory) => SettingsFile.Load<BackendSettings>(PathIn(dataDirectory), "backend", s =>
     {
-        string path = PathIn(dataDirectory);
-        if (!File.Exists(path))
-        {
-            var d = new BackendSettings();
-            try
-            {
-                Directory.CreateDirectory(dataDirectory);
-                string temp = path + ".tmp";
-                File.WriteAllText(temp, JsonSerializer.Serialize(d, Json));
-                File.Move(temp, path, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"could not write the default backend settings to {path}: {e.Message}");
-            }
-            return d;
-        }
-        try
-        {
-            var s = JsonSerializer.Deserialize<BackendSettings>(File.ReadAllText(path), Json) ?? throw new JsonException("empty settings");
-            s = s with { Address = (s.Address ?? "").Trim(), PrizeClaimEmail = (s.PrizeClaimEmail ?? "").Trim() };
-            string? problem = s.Problem();
-            if (problem is null) return s;
-            Debug.LogError($"backend settings in {path} refused ({problem}); using the defaults");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Debug.LogError($"backend settings in {path} could not be read ({e.Message}); using the defaults");
-        }
-        return new BackendSettings();
-    }
+        s = s with { Address = (s.Address ?? "").Trim(), PrizeClaimEmail = (s.PrizeClaimEmail ?? "").Trim() };
+        return (s, s.Problem());
+    });
 
     string? Problem()
     {

@@ -21,45 +21,12 @@ public sealed record MultiplayerSettings
     /// <summary>The version sent to the server, which accepts only its own; empty uses the application's version.</summary>
     public string AppVersion { get; init; } = "";
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     /// <summary>Reads the settings of <paramref name="dataDirectory"/>; a missing file is created with the defaults, a damaged
     /// or invalid one is left in place with a log line and the defaults are used.</summary>
-    public static MultiplayerSettings Load(string dataDirectory)
-    {
-        string path = PathIn(dataDirectory);
-        if (!File.Exists(path))
-        {
-            var d = new MultiplayerSettings();
-            try
-            {
-                Directory.CreateDirectory(dataDirectory);
-                string temp = path + ".tmp";
-                File.WriteAllText(temp, JsonSerializer.Serialize(d, Json));
-                File.Move(temp, path, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"could not write the default multiplayer settings to {path}: {e.Message}");
-            }
-            return d;
-        }
-        try
-        {
-            var s = JsonSerializer.Deserialize<MultiplayerSettings>(File.ReadAllText(path), Json);
-            if (s is null) throw new JsonException("empty settings");
-            string? problem = s.Problem();
-            if (problem is null) return s with { Address = s.Address.Trim(), AppVersion = s.AppVersion ?? "" };
-            Debug.LogError($"multiplayer settings in {path} refused ({problem}); using the defaults");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Debug.LogError($"multiplayer settings in {path} could not be read ({e.Message}); using the defaults");
-        }
-        return new MultiplayerSettings();
-    }
+    public static MultiplayerSettings Load(string dataDirectory) => SettingsFile.Load<MultiplayerSettings>(PathIn(dataDirectory), "multiplayer", s =>
+        s.Problem() is { } problem ? (s, problem) : (s with { Address = s.Address.Trim(), AppVersion = s.AppVersion ?? "" }, null));
 
     string? Problem()
     {
