@@ -20,13 +20,17 @@ public sealed record MultiplayerSettings
     public int Port { get; init; } = DefaultPort;
     /// <summary>The version sent to the server, which accepts only its own; empty uses the application's version.</summary>
     public string AppVersion { get; init; } = "";
+    /// <summary>Where the room server inside the game listens: loopback by default, so only this machine can join;
+    /// "0.0.0.0" lets other machines on the network join it by this machine's address.</summary>
+    public string HostAddress { get; init; } = "127.0.0.1";
 
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     /// <summary>Reads the settings of <paramref name="dataDirectory"/>; a missing file is created with the defaults, a damaged
     /// or invalid one is left in place with a log line and the defaults are used.</summary>
     public static MultiplayerSettings Load(string dataDirectory) => SettingsFile.Load<MultiplayerSettings>(PathIn(dataDirectory), "multiplayer", s =>
-        s.Problem() is { } problem ? (s, problem) : (s with { Address = s.Address.Trim(), AppVersion = s.AppVersion ?? "" }, null));
+        s.Problem() is { } problem ? (s, problem)
+            : (s with { Address = s.Address.Trim(), AppVersion = s.AppVersion ?? "", HostAddress = s.HostAddress.Trim() }, null));
 
     string? Problem()
     {
@@ -34,6 +38,7 @@ public sealed record MultiplayerSettings
         if (Port is < 0 or > 65535) return $"port {Port} out of range";
         if (Port == 0 && !string.IsNullOrWhiteSpace(Address)) return "a server address needs a port";
         if (Address.Length > 253) return "address too long";
+        if (HostAddress is null || !System.Net.IPAddress.TryParse(HostAddress.Trim(), out _)) return $"\"{HostAddress}\" is not an IP address to listen on";
         return null;
     }
 }

@@ -167,29 +167,30 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         {
             if (config.StartEmbedded is null && settings.Port != 0)
             {
-                embedded = EmbeddedServer.TryStartLoopback(version, settings.Port);
+                embedded = EmbeddedServer.TryStartLoopback(version, settings.Port, System.Net.IPAddress.Parse(settings.HostAddress));
                 if (embedded is null)
                 {
                     Debug.Log($"port {settings.Port} is already in use on this machine: joining the room server there");
-                    joiningLocalHost = (version, settings.Port);
+                    joiningLocalHost = (version, settings.Port, settings.HostAddress);
                     return Connect("127.0.0.1", settings.Port, version);
                 }
                 Debug.Log($"room server started inside the game on port {embedded.Port}");
             }
-            else if (!StartEmbedded(version, settings.Port)) return false;
+            else if (!StartEmbedded(version, settings.Port, settings.HostAddress)) return false;
         }
         return Connect("127.0.0.1", embedded!.Port, version);
     }
 
     // Set while trying another local game's room server; if nobody answers there, this game hosts its own.
-    (string Version, int Port)? joiningLocalHost;
+    (string Version, int Port, string HostAddress)? joiningLocalHost;
 
-    bool StartEmbedded(string version, int port)
+    bool StartEmbedded(string version, int port, string hostAddress)
     {
         try
         {
-            embedded = config.StartEmbedded is { } start ? start(version, port) : EmbeddedServer.StartLoopback(version, port);
-            Debug.Log($"room server started inside the game on port {embedded.Port}");
+            embedded = config.StartEmbedded is { } start ? start(version, port)
+                : EmbeddedServer.StartLoopback(version, port, System.Net.IPAddress.Parse(hostAddress));
+            Debug.Log($"room server started inside the game on {hostAddress}:{embedded.Port}");
             return true;
         }
         catch (Exception e)
@@ -551,7 +552,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
             {
                 // What holds the port is not a game: host here on a free port instead.
                 Debug.Log($"no room server answered on port {local.Port}: starting one inside the game");
-                if (StartEmbedded(local.Version, 0) && Connect("127.0.0.1", embedded!.Port, local.Version)) return;
+                if (StartEmbedded(local.Version, 0, local.HostAddress) && Connect("127.0.0.1", embedded!.Port, local.Version)) return;
             }
         }
         ClearRoom();

@@ -31,6 +31,7 @@ public sealed class SettingsAndLoopbackTests : IDisposable
         { "not json", "{ Address", "", MultiplayerSettings.DefaultPort },
         { "port out of range", """{ "Address": "10.0.0.2", "Port": 70000 }""", "", MultiplayerSettings.DefaultPort },
         { "address without a port", """{ "Address": "10.0.0.2", "Port": 0 }""", "", MultiplayerSettings.DefaultPort },
+        { "host address that is not an IP", """{ "Address": "10.0.0.2", "Port": 6000, "HostAddress": "everywhere" }""", "", MultiplayerSettings.DefaultPort },
     };
 
     [Theory]
