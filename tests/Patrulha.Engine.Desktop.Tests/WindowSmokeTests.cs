@@ -44,8 +44,6 @@ public sealed class WindowSmokeTests
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // The client keeps preferences and a local backend in its data folder: never the tester's own.
-        psi.Environment["PATRULHA_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "data");
         // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
         // picked makes the window fail to open, and xvfb-run itself sometimes fails to clean up after a
         // neighbour: neither is what these tests look at.
@@ -60,6 +58,8 @@ public sealed class WindowSmokeTests
 
     private static Result Run(ProcessStartInfo psi)
     {
+        // The client keeps preferences and a local backend in its data folder: never the tester's own.
+        psi.Environment["PATRULHA_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "data");
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
