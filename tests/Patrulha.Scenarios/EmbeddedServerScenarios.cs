@@ -26,6 +26,9 @@ public class EmbeddedServerScenarios
         }
         try
         {
+            // Any free port: a game already running on this machine must not be the one this test meets.
+            Directory.CreateDirectory(first.DataDirectory);
+            File.WriteAllText(Path.Combine(first.DataDirectory, MultiplayerSettings.FileName), """{ "Address": "", "Port": 0 }""");
             GameBootstrap.Configure(first);
             first.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
             var ana = new AutomationDriver(first, Frame) { DefaultTimeout = 10f };
