@@ -44,19 +44,8 @@ public partial class GameController : MultiplayerCallbacks
         if (!Permission.HasUserAuthorizedPermission(Permission.Microphone))
             Permission.RequestUserPermission(Permission.Microphone);
 
-        if (StoredSettings.Sensitivity(StoredSettings.SensMira) is float mira)
-        {
-            SensibilidadeMira = mira;
-            if (senseMiraSlider) senseMiraSlider!.value = mira;
-        }
-        else SensibilidadeMira = StoredSettings.DefaultSensMira;
-
-        if (StoredSettings.Sensitivity(StoredSettings.SensScope) is float scope)
-        {
-            SensibilidadeScope = scope;
-            if (senseScopeSlider) senseScopeSlider!.value = scope;
-        }
-        else SensibilidadeScope = StoredSettings.DefaultSensScope;
+        Restore(StoredSettings.Sensitivity(StoredSettings.SensMira), StoredSettings.DefaultSensMira, v => SensibilidadeMira = v, senseMiraSlider);
+        Restore(StoredSettings.Sensitivity(StoredSettings.SensScope), StoredSettings.DefaultSensScope, v => SensibilidadeScope = v, senseScopeSlider);
 
         // The values are known at once, so the wardrobe screen cannot store zeros before the sliders are moved.
         MusicVolume = StoredSettings.Volume(StoredSettings.MusicVolume) ?? StoredSettings.DefaultMusicVolume;
@@ -184,19 +173,20 @@ public partial class GameController : MultiplayerCallbacks
     /// <summary>Both volumes, shortly after start-up so the music and effect players have published themselves.</summary>
     public void ApplyDelaySettings()
     {
-        if (StoredSettings.Volume(StoredSettings.MusicVolume) is float music)
-        {
-            MusicVolume = music;
-            if (musicVolume) musicVolume!.value = music;
-        }
-        else MusicVolume = StoredSettings.DefaultMusicVolume;
+        Restore(StoredSettings.Volume(StoredSettings.MusicVolume), StoredSettings.DefaultMusicVolume, v => MusicVolume = v, musicVolume);
+        Restore(StoredSettings.Volume(StoredSettings.EffectVolume), StoredSettings.DefaultEffectVolume, v => EffectVolume = v, effectVolume);
+    }
 
-        if (StoredSettings.Volume(StoredSettings.EffectVolume) is float effect)
+    /// <summary>A stored value moves its slider too; without one the setting takes its default and the slider keeps the scene's place.</summary>
+    private static void Restore(float? stored, float fallback, Action<float> set, Slider? slider)
+    {
+        if (stored is not float value)
         {
-            EffectVolume = effect;
-            if (effectVolume) effectVolume!.value = effect;
+            set(fallback);
+            return;
         }
-        else EffectVolume = StoredSettings.DefaultEffectVolume;
+        set(value);
+        if (slider) slider!.value = value;
     }
 
     /// <summary>Sets the nickname, stores it and gives it to the service, which keeps one name per player in a room.</summary>
