@@ -404,7 +404,8 @@ internal sealed class BackendStore : IAsyncDisposable
                         foreach (var (id, (value, seq)) in pendingScores) rank.Set(id, value, seq);
                     }
                 }
-                foreach (var item in batch) item.Finish();
+                // Answered from the pool: waking a worker per answer would hold up the next commit.
+                ThreadPool.UnsafeQueueUserWorkItem(static items => { foreach (var item in items) item.Finish(); }, batch.ToArray(), preferLocal: false);
             }
             catch (Exception e)
             {
