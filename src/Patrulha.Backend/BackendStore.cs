@@ -129,7 +129,8 @@ internal sealed class BackendStore : IAsyncDisposable
         else lock (rankLock) current = rank.TryGet(playerId, out long v, out _) ? v : 0;
         if (!batchSeasonOpen) return new ScoreOutcome(ScoreRefusal.SeasonClosed, current);
         if (!scoreLimiter.CanAccept(playerId, changes.Count, nowMs)) return new ScoreOutcome(ScoreRefusal.RateLimited, current);
-        long total = current + changes.Sum(v => (long)v);
+        long total = current;
+        for (int i = 0; i < changes.Count; i++) total += changes[i];
         if (total > int.MaxValue) return new ScoreOutcome(ScoreRefusal.Overflow, current);
         // Written with the rest of the batch just before its commit.
         pendingScores[playerId] = (total, ++nextSeq);
@@ -181,9 +182,11 @@ internal sealed class BackendStore : IAsyncDisposable
 
     // ---- reads ----
 
-    public SessionRecord? FindSession(byte[] tokenHash)
+    public SessionRecord? FindSession(byte[] tokenHash) => FindSession(tokenHash, Convert.ToHexString(tokenHash));
+
+    /// <param name="key">The hex form of <paramref name="tokenHash"/>.</param>
+    public SessionRecord? FindSession(byte[] tokenHash, string key)
     {
-        string key = Convert.ToHexString(tokenHash);
         if (sessions.TryGetValue(key, out var cached)) return cached;
         using var c = OpenRead();
         using var cmd = Command(c, "SELECT player_id, last_used_at FROM sessions WHERE token_hash = $t;", ("$t", tokenHash));
