@@ -84,7 +84,9 @@ internal sealed class BackendApi
         if (string.IsNullOrEmpty(header) || !header.StartsWith("Bearer ", StringComparison.Ordinal))
             return Unauthorized(ctx, BackendErrorCodes.NotAuthenticated, "This request needs a session token: log in first.");
         byte[]? hash = SessionTokens.HashOf(header["Bearer ".Length..].Trim());
-        var session = hash is null ? null : store.FindSession(hash);
+        // The hex form keys both the session cache and the limiter: computed once a request.
+        string? key = hash is null ? null : Convert.ToHexString(hash);
+        var session = hash is null ? null : store.FindSession(hash, key!);
         if (session is null)
             return Unauthorized(ctx, BackendErrorCodes.InvalidSessionToken, "The session token is not valid: log in again.");
         long now = NowMs;
@@ -93,7 +95,7 @@ internal sealed class BackendApi
             await store.DeleteSessionAsync(hash!);
             return Unauthorized(ctx, BackendErrorCodes.SessionExpired, "The session has expired: log in again.");
         }
-        if (!sessionLimiter.TryAcquire(Convert.ToHexString(hash!)))
+        if (!sessionLimiter.TryAcquire(key!))
             return Error(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyRequests, "Too many requests in this session; slow down.");
         if (now - session.LastUsedMs >= (long)limits.SessionTouchInterval.TotalMilliseconds)
             await store.TouchSessionAsync(hash!, now);

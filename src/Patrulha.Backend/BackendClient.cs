@@ -124,7 +124,8 @@ public sealed class BackendClient : IDisposable
         where T : class
     {
         using var request = new HttpRequestMessage(method, path) { Content = body };
-        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        // Unvalidated adds: the values are ours and parsing them again costs more than the request's JSON.
+        if (token is not null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         try
         {
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
@@ -165,7 +166,7 @@ public sealed class BackendClient : IDisposable
     private static ByteArrayContent Json<T>(T value, JsonTypeInfo<T> type)
     {
         var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(value, type));
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        content.Headers.TryAddWithoutValidation("Content-Type", "application/json; charset=utf-8");
         return content;
     }
 

@@ -41,6 +41,11 @@ internal sealed class BackendStore : IAsyncDisposable
     private readonly object rankLock = new();
     private readonly RankIndex rank = new();
     private long rankSeason = -1;
+    // Bumped at every reload, so a late rank update of a batch before it is dropped.
+    private long rankGeneration;
+
+    // Writer-thread copy of the committed totals, so a change never waits for the rank lock.
+    private readonly Dictionary<string, long> committedTotals = new(StringComparer.Ordinal);
 
     // Writer-thread state of the batch being written.
     private readonly Dictionary<string, (long Value, long Seq)> pendingScores = new(StringComparer.Ordinal);
@@ -126,10 +131,11 @@ internal sealed class BackendStore : IAsyncDisposable
     {
         long current;
         if (pendingScores.TryGetValue(playerId, out var pending)) current = pending.Value;
-        else lock (rankLock) current = rank.TryGet(playerId, out long v, out _) ? v : 0;
+        else current = committedTotals.GetValueOrDefault(playerId);
         if (!batchSeasonOpen) return new ScoreOutcome(ScoreRefusal.SeasonClosed, current);
         if (!scoreLimiter.CanAccept(playerId, changes.Count, nowMs)) return new ScoreOutcome(ScoreRefusal.RateLimited, current);
-        long total = current + changes.Sum(v => (long)v);
+        long total = current;
+        for (int i = 0; i < changes.Count; i++) total += changes[i];
         if (total > int.MaxValue) return new ScoreOutcome(ScoreRefusal.Overflow, current);
         // Written with the rest of the batch just before its commit.
         pendingScores[playerId] = (total, ++nextSeq);
@@ -181,9 +187,11 @@ internal sealed class BackendStore : IAsyncDisposable
 
     // ---- reads ----
 
-    public SessionRecord? FindSession(byte[] tokenHash)
+    public SessionRecord? FindSession(byte[] tokenHash) => FindSession(tokenHash, Convert.ToHexString(tokenHash));
+
+    /// <param name="key">The hex form of <paramref name="tokenHash"/>.</param>
+    public SessionRecord? FindSession(byte[] tokenHash, string key)
     {
-        string key = Convert.ToHexString(tokenHash);
         if (sessions.TryGetValue(key, out var cached)) return cached;
         using var c = OpenRead();
         using var cmd = Command(c, "SELECT player_id, last_used_at FROM sessions WHERE token_hash = $t;", ("$t", tokenHash));
@@ -289,10 +297,13 @@ internal sealed class BackendStore : IAsyncDisposable
             while (r.Read()) entries.Add(new RankIndex.Entry(r.GetInt64(1), r.GetInt64(2), r.GetString(0)));
         }
         nextSeq = (long)Cmd("SELECT value FROM meta WHERE key = 'seq';").ExecuteScalar()!;
+        committedTotals.Clear();
+        foreach (var e in entries) committedTotals[e.PlayerId] = e.Value;
         lock (rankLock)
         {
             rank.Load(entries);
             rankSeason = season;
+            rankGeneration++;
         }
     }
 
@@ -397,14 +408,16 @@ internal sealed class BackendStore : IAsyncDisposable
                 }
                 if (pendingScores.Count > 0) FlushScores();
                 Cmd("COMMIT;").ExecuteNonQuery();
+                KeyValuePair<string, (long Value, long Seq)>[] committed = [];
                 if (pendingScores.Count > 0)
                 {
-                    lock (rankLock)
-                    {
-                        foreach (var (id, (value, seq)) in pendingScores) rank.Set(id, value, seq);
-                    }
+                    committed = pendingScores.ToArray();
+                    foreach (var (id, (value, _)) in committed) committedTotals[id] = value;
                 }
-                foreach (var item in batch) item.Finish();
+                // The rank order and the answers are done on the pool, off the path to the next commit;
+                // each batch's rank entries still land before its answers.
+                var done = new CommittedBatch(this, rankGeneration, committed, batch.ToArray());
+                ThreadPool.UnsafeQueueUserWorkItem(static d => d.Complete(), done, preferLocal: false);
             }
             catch (Exception e)
             {
@@ -448,6 +461,28 @@ internal sealed class BackendStore : IAsyncDisposable
         writer.Dispose();
         using (var c = new SqliteConnection(readConnectionString)) SqliteConnection.ClearPool(c);
         SqliteConnection.ClearPool(writer);
+    }
+
+    private sealed class CommittedBatch(BackendStore store, long generation, KeyValuePair<string, (long Value, long Seq)>[] scores, WriteItem[] items)
+    {
+        public void Complete()
+        {
+            if (scores.Length > 0)
+            {
+                lock (store.rankLock)
+                {
+                    // Batches may land out of order: a total only ever replaces an older one of the same season.
+                    if (generation == store.rankGeneration)
+                    {
+                        foreach (var (id, (value, seq)) in scores)
+                        {
+                            if (!store.rank.TryGet(id, out _, out long had) || had < seq) store.rank.Set(id, value, seq);
+                        }
+                    }
+                }
+            }
+            foreach (var item in items) item.Finish();
+        }
     }
 
     private abstract class WriteItem(bool needsSavepoint)

@@ -45,7 +45,7 @@ internal sealed class RankIndex
     {
         if (byPlayer.TryGetValue(playerId, out var old))
         {
-            var (b, i, _) = Locate(old.Value, old.Seq);
+            var (b, i) = Find(old.Value, old.Seq);
             blocks[b].RemoveAt(i);
             if (blocks[b].Count == 0) blocks.RemoveAt(b);
         }
@@ -56,7 +56,7 @@ internal sealed class RankIndex
             blocks.Add(new List<Entry>(MaxBlock + 1) { entry });
             return;
         }
-        var (bi, at, _) = Locate(value, seq);
+        var (bi, at) = Find(value, seq);
         if (bi == blocks.Count) at = blocks[--bi].Count;
         var block = blocks[bi];
         block.Insert(at, entry);
@@ -92,6 +92,28 @@ internal sealed class RankIndex
 
     private static int Compare(in Entry e, long value, long seq) =>
         e.Value != value ? value.CompareTo(e.Value) : e.Seq.CompareTo(seq);
+
+    /// <summary>As <see cref="Locate"/> without the count: a binary search over the block tails, for the writer's updates.</summary>
+    private (int Block, int Index) Find(long value, long seq)
+    {
+        int lo = 0, hi = blocks.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Compare(blocks[mid][^1], value, seq) < 0) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lo == blocks.Count) return (lo, 0);
+        var block = blocks[lo];
+        int a = 0, z = block.Count;
+        while (a < z)
+        {
+            int mid = (a + z) >>> 1;
+            if (Compare(block[mid], value, seq) < 0) a = mid + 1;
+            else z = mid;
+        }
+        return (lo, a);
+    }
 
     /// <summary>The block and index where the key stands or would stand, and the count of entries before it.</summary>
     private (int Block, int Index, int Before) Locate(long value, long seq)
