@@ -1,2 +1,0 @@
-namespace Patrulha.Game;
-internal static class AssemblyMarker { }

@@ -1,2 +1,0 @@
-namespace Patrulha.Platform;
-internal static class AssemblyMarker { }
