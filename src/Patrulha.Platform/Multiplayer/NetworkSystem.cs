@@ -478,11 +478,11 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
             var netTarget = target switch { RpcTarget.All => RpcTarget.Others, RpcTarget.AllBuffered => RpcTarget.OthersBuffered, _ => target };
             if (target is RpcTarget.All or RpcTarget.AllBuffered) Deliver(v, method, (object?[])args.Clone(), client!.LocalActor);
             var copy = (object?[])args.Clone();
-            Wait(v, () => client!.Rpc(v.ViewID, method, (Patrulha.Net.RpcTarget)netTarget, copy));
+            Wait(v, () => client!.Rpc(v.ViewID, method, netTarget, copy));
             return;
         }
         if (v.ViewID == 0) { Debug.LogWarning($"call '{method}' on '{v.name}' ignored: it is not a networked view"); return; }
-        client!.Rpc(v.ViewID, method, (Patrulha.Net.RpcTarget)target, args);
+        client!.Rpc(v.ViewID, method, target, args);
     }
 
     internal bool SendStream(NetworkView v, ReadOnlySpan<byte> payload) => InRoom && !v.awaitingId && v.ViewID != 0 && client!.SendStream(v.ViewID, payload);
@@ -557,7 +557,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         }
         ClearRoom();
         if (cause != Patrulha.Net.DisconnectCause.ClientRequest) Debug.LogWarning($"multiplayer disconnected: {cause}: {message}");
-        Each(c => c.OnDisconnected((Multiplayer.DisconnectCause)cause));
+        Each(c => c.OnDisconnected(cause));
     }
 
     void IRoomCallbacks.OnJoinedLobby() => Each(c => c.OnJoinedLobby());

@@ -3,44 +3,6 @@ using NetClient = Patrulha.Net.Client;
 
 namespace Patrulha.Platform.Multiplayer;
 
-/// <summary>Who runs a remote call. "ViaServer" targets run everywhere in the order the server received them, the sender included.</summary>
-public enum RpcTarget : byte
-{
-    /// <summary>Runs here at once and on every other device when the server relays it.</summary>
-    All = 0,
-    /// <summary>Runs on every other device of the room.</summary>
-    Others = 1,
-    /// <summary>Runs on every device, the sender included, when the server's copy arrives.</summary>
-    AllViaServer = 2,
-    /// <summary>As <see cref="All"/>, and replayed to players who join later.</summary>
-    AllBuffered = 3,
-    /// <summary>As <see cref="AllViaServer"/>, and replayed to players who join later.</summary>
-    AllBufferedViaServer = 4,
-    /// <summary>As <see cref="Others"/>, and replayed to players who join later.</summary>
-    OthersBuffered = 5,
-}
-
-/// <summary>Why the connection ended; given to <see cref="MultiplayerCallbacks.OnDisconnected"/>.</summary>
-public enum DisconnectCause : byte
-{
-    None = 0,
-    /// <summary>The game called <see cref="Network.Disconnect"/>.</summary>
-    ClientRequest = 1,
-    /// <summary>No server answered at that address and port.</summary>
-    ConnectFailed = 2,
-    /// <summary>The connection went silent or dropped.</summary>
-    ConnectionLost = 3,
-    ServerShutdown = 4,
-    /// <summary>The game's version differs from the server's.</summary>
-    VersionMismatch = 5,
-    ProtocolMismatch = 6,
-    ServerFull = 7,
-    /// <summary>The server dropped this client for malformed or forbidden messages.</summary>
-    Kicked = 8,
-    /// <summary>The server dropped this client for sending too many messages.</summary>
-    Flood = 9,
-}
-
 /// <summary>Return codes of failed room operations, as <see cref="MultiplayerCallbacks.OnJoinRoomFailed"/> and
 /// <see cref="MultiplayerCallbacks.OnCreateRoomFailed"/> give them.</summary>
 public static class ErrorCode
