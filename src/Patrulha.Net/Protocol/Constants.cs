@@ -69,6 +69,8 @@ public static class ErrorCodes
     public const int RoomFull = 32765;
     /// <summary>A room of that name exists already.</summary>
     public const int RoomAlreadyExists = 32766;
+    /// <summary>A player of the same nickname (ignoring case) is in the room already.</summary>
+    public const int NickNameTaken = 32746;
     /// <summary>The operation needs ownership of the view (destroy, give ownership) or names an unknown view.</summary>
     public const int NotOwner = 32752;
     public const int UnknownView = 32753;
