@@ -58,9 +58,10 @@ public static class ScriptRunner
     /// <summary>Usage lines of every command.</summary>
     public static IEnumerable<string> Usage => Commands.Values.Select(c => c.Usage);
 
-    /// <summary>Runs a script file against a world with no window (the client's --headless --script).</summary>
-    public static int RunHeadless(World world, string path, TextWriter log, float frameTime = 1f / 60f)
-        => Run(path, new AutomationDriver(new HeadlessHost(world) { FrameTime = frameTime }), log);
+    /// <summary>Runs a script file against a world with no window (the client's --headless --script); realtime paces
+    /// the frames to the wall clock, as the client's --realtime does.</summary>
+    public static int RunHeadless(World world, string path, TextWriter log, float frameTime = 1f / 60f, bool realtime = false)
+        => Run(path, new AutomationDriver(new HeadlessHost(world) { FrameTime = frameTime, Realtime = realtime }), log);
 
     /// <summary>Runs a script file.</summary>
     public static int Run(string path, AutomationDriver driver, TextWriter log)
