@@ -175,7 +175,7 @@ public class StateAndOwnershipTests
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(1, f.On(i, () => Copy(f, i, "Boneco")!.GetComponent<NetworkView>()!.OwnerActorNr));
-            Assert.Empty(State(f, i, "Boneco").Ownership.Where(o => o != "refused"));
+            Assert.DoesNotContain(State(f, i, "Boneco").Ownership, o => o != "refused");
         }
     }
 }
