@@ -41,7 +41,8 @@ public sealed class WindowSmokeTests
         {
             var r = Run(psi);
             bool screenTrouble = r.Output.Contains("Failed to open display", StringComparison.Ordinal)
-                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal);
+                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal)
+                                 || (r.Output.Contains("X display", StringComparison.Ordinal) && r.Output.Contains("cannot be opened", StringComparison.Ordinal));
             if (attempt == 3 || !HasXvfb || !screenTrouble) return r;
         }
     }
