@@ -126,6 +126,8 @@ public class FaultTests
         { "bad bool", [(byte)MsgType.CreateRoom, 1, 65, 4, 7, 1, 0, 0, 0] },
         { "nan in pose", [(byte)MsgType.Instantiate, 1, 1, 65, .. BitConverter.GetBytes(float.NaN), .. new byte[24], 1] },
         { "oversized", new byte[WireLimits.MaxMessageBytes + 1] },
+        { "object with no views", new InstantiateMsg(1, "Cone", P(), Q, 0).ToBytes() },
+        { "object with more views than allowed", new InstantiateMsg(1, "Cone", P(), Q, WireLimits.MaxViewsPerObject + 1).ToBytes() },
     };
 
     [Theory]
@@ -198,5 +200,16 @@ public class FaultTests
         Assert.Equal(0, a.Client.Instantiate("x", new System.Numerics.Vector3(float.NaN, 0, 0), Q));
         Assert.Equal(0, a.Client.Instantiate("x", P(), Q, 0));
         Assert.False(a.Client.SendStream(5, new byte[4]), "nobody owns scene view 5");
+
+        // Each field within its limit, the whole over the message limit: refused here, never sent to be dropped as malformed.
+        var big = Enumerable.Repeat((object?)new string('x', WireLimits.MaxStringValueBytes), WireLimits.MaxArgs).ToArray();
+        Assert.False(a.Client.Rpc(1, "x", RpcTarget.All, big));
+        var many = Enumerable.Range(0, WireLimits.MaxProperties).ToDictionary(i => "k" + i, _ => (object?)new string('x', WireLimits.MaxStringValueBytes));
+        Assert.False(a.Client.SetLocalProperties(many));
+        Assert.Empty(a.Client.LocalPlayer!.CustomProperties);
+        w.Pump();
+        Assert.Empty(a.Rec.Rpcs);
+        Assert.Contains(a.Log, l => l.Contains("not sent"));
+        Assert.DoesNotContain(w.ServerLog, l => l.Contains("dropped"));
     }
 }
