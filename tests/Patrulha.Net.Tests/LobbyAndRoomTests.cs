@@ -228,6 +228,31 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
+    public void PlayerProperties_StopAtTheirLimit_AndRemovedOnesNeverReachLateJoiners()
+    {
+        using var w = new TestWorld();
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        var full = Enumerable.Range(0, WireLimits.MaxProperties).ToDictionary(i => "k" + i, i => (object?)i);
+        Assert.True(a.Client.SetLocalProperties(full));
+        w.Pump();
+        Assert.Equal(WireLimits.MaxProperties, b.Client.CurrentRoom!.GetPlayer(1)!.CustomProperties.Count);
+
+        a.Client.SetLocalProperties(new Dictionary<string, object?> { ["mais"] = 1 });
+        w.Pump();
+        Assert.Contains($"OpFailed SetProperties {ErrorCodes.LimitReached}", a.Rec.Events);
+        Assert.False(b.Client.CurrentRoom!.GetPlayer(1)!.CustomProperties.ContainsKey("mais"));
+
+        // One out and one in, in one change: the count stays at the limit, so it passes.
+        a.Client.SetLocalProperties(new Dictionary<string, object?> { ["k0"] = null, ["mais"] = 1 });
+        w.Pump();
+        var late = w.Joiner("Caio", "sala").Client.CurrentRoom!.GetPlayer(1)!.CustomProperties;
+        Assert.Equal(WireLimits.MaxProperties, late.Count);
+        Assert.True(late.ContainsKey("mais"));
+        Assert.False(late.ContainsKey("k0"), "a removed property never reaches a late joiner");
+    }
+
+    [Fact]
     public void LeaveRoomThenJoinAnother_Works()
     {
         using var w = new TestWorld();

@@ -1,5 +1,6 @@
 using Patrulha.Net.Client;
 using Patrulha.Net.Protocol;
+using Patrulha.Net.Server;
 using Patrulha.Net.Transport;
 using static Patrulha.Net.Tests.TestWorld;
 
@@ -274,6 +275,43 @@ public class ObjectAndCallTests
         var c = w.Joiner("Caio", "sala");
         var rpc = Assert.Single(c.Rec.Rpcs);
         Assert.Equal("Marca", rpc.Method);
+    }
+
+    [Fact]
+    public void CallsOnADestroyedObjectsViews_AreNeitherRelayedNorKept_AndItsCreatorGetsItsShareBack()
+    {
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxBufferedCallsPerPlayer = 4 });
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        a.Client.Instantiate("VTR_Car", P(), Q, 3);
+        w.Pump();
+        int car = a.Rec.Created[0].ObjectId;
+        for (int i = 0; i < 4; i++) a.Client.Rpc(car + i % 3, "Estado" + i, RpcTarget.AllBufferedViaServer, i);
+        w.Pump();
+        Assert.Equal(4, w.Server.RoomBufferedCount("sala"));
+        a.Client.Destroy(car);
+        w.Pump();
+        a.Rec.Clear();
+
+        // Beto had not heard of the destruction yet: his calls on every view of the car go nowhere.
+        for (int v = car; v < car + 3; v++)
+        {
+            b.Client.Rpc(v, "Tarde", RpcTarget.AllBufferedViaServer);
+            b.Client.Rpc(v, "Tarde", RpcTarget.Others);
+        }
+        w.Pump();
+        Assert.Empty(a.Rec.Rpcs);
+        Assert.Equal(0, w.Server.RoomBufferedCount("sala"));
+        Assert.Empty(w.Joiner("Caio", "sala").Rec.Rpcs);
+
+        // Ana's share came back with the car: a new car keeps its full allowance.
+        a.Client.Instantiate("VTR_Car", P(), Q, 3);
+        w.Pump();
+        int next = a.Rec.Created.Last().ObjectId;
+        for (int i = 0; i < 4; i++) a.Client.Rpc(next, "Estado" + i, RpcTarget.AllBufferedViaServer, i);
+        w.Pump();
+        Assert.Equal(4, w.Server.RoomBufferedCount("sala"));
+        Assert.DoesNotContain(a.Rec.Events, e => e.StartsWith("NotKept", StringComparison.Ordinal));
     }
 
     [Fact]
