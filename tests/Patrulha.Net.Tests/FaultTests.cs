@@ -113,6 +113,22 @@ public class FaultTests
         Assert.True(a.Client.IsConnected);
     }
 
+    [Fact]
+    public void OnceTheBurstIsSpent_ASecondLetsTheSustainedRateThrough()
+    {
+        using var w = new TestWorld(Small); // 50 a second, bursts of 100
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        for (int i = 0; i < 100; i++) a.Client.Rpc(1, "Rajada", RpcTarget.Others, i);
+        w.Pump();
+        b.Rec.Clear();
+        w.Clock.Advance(1_000);
+        for (int i = 0; i < 80; i++) a.Client.Rpc(1, "Depois", RpcTarget.Others, i);
+        w.Pump();
+        Assert.InRange(b.Rec.Rpcs.Count, 45, 52);
+        Assert.True(a.Client.IsConnected);
+    }
+
     public static TheoryData<string, byte[]> BadPackets => new()
     {
         { "empty", [] },

@@ -1,4 +1,6 @@
 using Patrulha.Net.Client;
+using Patrulha.Net.Server;
+using static Patrulha.Net.Tests.TestWorld;
 
 namespace Patrulha.Net.Tests;
 
@@ -43,6 +45,31 @@ public class LobbyAndRoomTests
         Assert.Contains("LeftRoom", b.Rec.Events);
         Assert.Contains(w.ServerLog, l => l.Contains("room 'sala-b' closed"));
         Assert.Contains(w.ServerLog, l => l.Contains("room 'sala-a' opened"));
+    }
+
+    [Fact]
+    public void Lobby_ForgetsWhoLeavesIt_ByRoom_Disconnect_OrSilence()
+    {
+        using var w = new TestWorld();
+        var toRoom = w.Connected("Ana");
+        var quits = w.Connected("Beto");
+        var vanishes = w.Connected("Caio");
+        foreach (var c in new[] { toRoom, quits, vanishes }) c.Client.JoinLobby();
+        w.Pump();
+        Assert.Equal(3, w.Server.LobbyCount);
+
+        toRoom.Client.CreateRoom("sala");
+        quits.Client.Disconnect();
+        w.Clients.Remove(vanishes);
+        vanishes.Transport.Vanish();
+        w.Pump();
+        Assert.Equal(1, w.Server.LobbyCount);
+        w.RunMs(11_000, 500);
+        Assert.Equal(0, w.Server.LobbyCount);
+        // In a room, no more lobby news.
+        toRoom.Rec.Clear();
+        w.Creator("Davi", "outra");
+        Assert.Empty(toRoom.Rec.RoomLists);
     }
 
     [Fact]
@@ -152,6 +179,42 @@ public class LobbyAndRoomTests
         ana2.Client.JoinRoom("sala");
         w.Pump();
         Assert.True(ana2.Client.InRoom);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]   // no size asked: the server's cap
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(200, 3)] // over the cap: the cap
+    public void RoomSize_IsWhatWasAsked_WithinTheServersCap(int asked, int size)
+    {
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxPlayersPerRoom = 3 });
+        var a = w.Creator("Ana", "sala", new RoomOptions { MaxPlayers = asked });
+        Assert.Equal(size, a.Client.CurrentRoom!.MaxPlayers);
+        for (int i = 1; i < size; i++) w.Joiner("P" + i, "sala");
+        var late = w.Connected("Tarde");
+        late.Client.JoinRoom("sala");
+        w.Pump();
+        Assert.Equal(ErrorCodes.RoomFull, late.Rec.LastJoinFailCode);
+        Assert.Equal(size, w.Server.RoomPlayerCount("sala"));
+    }
+
+    [Fact]
+    public void RoomCount_StopsAtTheLimit_AndAClosedRoomFreesItsPlace()
+    {
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxRooms = 2 });
+        var a = w.Creator("Ana", "um");
+        w.Creator("Beto", "dois");
+        var c = w.Connected("Caio");
+        c.Client.CreateRoom("tres");
+        w.Pump();
+        Assert.Equal(ErrorCodes.InvalidOperation, c.Rec.LastCreateFailCode);
+        Assert.Equal(2, w.Server.RoomCount);
+        a.Client.LeaveRoom();
+        w.Pump();
+        Assert.True(c.Client.CreateRoom("tres"));
+        w.Pump();
+        Assert.True(c.Client.InRoom);
     }
 
     [Fact]

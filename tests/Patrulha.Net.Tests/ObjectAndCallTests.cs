@@ -141,6 +141,13 @@ public class ObjectAndCallTests
         w.Pump();
         Assert.Equal(0, c.Client.GetOwner(5));
         Assert.Contains("Owner 5 2->0", a.Rec.Events);
+        // The server forgot it too, and for a player who drops rather than leaves.
+        Assert.Equal(0, w.Joiner("Davi", "sala").Client.GetOwner(5));
+        c.Client.RequestOwnership(6);
+        w.Pump();
+        c.Client.Disconnect();
+        w.Pump();
+        Assert.Equal(0, w.Joiner("Edu", "sala").Client.GetOwner(6));
     }
 
     [Fact]
