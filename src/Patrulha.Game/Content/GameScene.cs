@@ -23,6 +23,7 @@ public static class GameScene
         CityBuilder.Build,
         Ranking,
         QuickChat,
+        Appearance.AppearanceScreens.Build,
     ];
 
     private static void Build()
