@@ -22,6 +22,8 @@ public static class GameScene
         PlayHudBuilder.Build,
         CarHudBuilder.Build,
         CityBuilder.Build,
+        ShopScreenBuilder.Build,
+        SettingsScreenBuilder.Build,
         Ranking,
         QuickChat,
     ];

@@ -49,6 +49,21 @@ public ref struct WireReader
         return 0;
     }
 
+    public ulong VarULong()
+    {
+        ulong result = 0;
+        for (int shift = 0; shift < 70; shift += 7)
+        {
+            if (pos >= data.Length) { Failed = true; return 0; }
+            byte b = data[pos++];
+            if (shift == 63 && b > 0x01) { Failed = true; return 0; }
+            result |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return result;
+        }
+        Failed = true;
+        return 0;
+    }
+
     public int VarInt()
     {
         uint v = VarUInt();

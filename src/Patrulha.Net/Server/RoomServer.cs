@@ -39,6 +39,7 @@ public sealed class RoomServer : IDisposable
     int publishedPlayerCount = -1;
     long nextPlayerCountAt;
     long nextHousekeepingAt;
+    long startedAtMs;
     bool started, stopped;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
@@ -62,11 +63,17 @@ public sealed class RoomServer : IDisposable
     public int RoomPlayerCount(string name) => rooms.TryGetValue(name, out var r) ? r.Players.Count : -1;
     public int RoomObjectCount(string name) => rooms.TryGetValue(name, out var r) ? r.Objects.Count : -1;
     public int RoomBufferedCount(string name) => rooms.TryGetValue(name, out var r) ? r.Buffered.Count : -1;
+    /// <summary>Bytes of the replay messages a room keeps for later joiners.</summary>
+    public long RoomBufferedBytes(string name) => rooms.TryGetValue(name, out var r) ? r.Buffered.Bytes : -1;
+
+    /// <summary>The server's time: milliseconds since it started. Stamped on every relayed call, the same for every device.</summary>
+    public ulong ServerTimeMs => (ulong)Math.Max(0, clock.NowMs - startedAtMs);
 
     public void Start()
     {
         if (started) return;
         started = true;
+        startedAtMs = clock.NowMs;
         transport.Start();
         log($"room server listening on port {transport.Port}");
     }
@@ -165,7 +172,7 @@ public sealed class RoomServer : IDisposable
         if (m is null) { Malformed(c, $"malformed or unknown message (type {(data.Length > 0 ? data[0] : -1)}, {data.Length} bytes)"); return; }
         switch (m)
         {
-            case PingMsg: break;
+            case PingMsg ping: Send(c, new PongMsg(ping.ClientTimeMs, ServerTimeMs), now); break;
             case HelloMsg: Malformed(c, "second hello"); break;
             case SetNickNameMsg n: c.NickName = n.NickName; break;
             case JoinLobbyMsg: OnJoinLobby(c, now); break;
@@ -186,6 +193,7 @@ public sealed class RoomServer : IDisposable
             case TransferOwnershipMsg to: OnTransferOwnership(c, to, now); break;
             case RpcMsg rpc: OnRpc(c, rpc, now); break;
             case StreamMsg st: OnStream(c, st, now); break;
+            case ClearBufferedMsg cb: OnClearBuffered(c, cb, now); break;
             default: Malformed(c, $"message {m.Type} is not for the server"); break;
         }
     }
@@ -254,7 +262,7 @@ public sealed class RoomServer : IDisposable
         c.Welcomed = true;
         c.NickName = hello.NickName;
         welcomedCount++;
-        Send(c, new WelcomeMsg(WireLimits.ProtocolVersion, welcomedCount), clock.NowMs);
+        Send(c, new WelcomeMsg(WireLimits.ProtocolVersion, welcomedCount, ServerTimeMs), clock.NowMs);
     }
 
     void Housekeeping(long now)
@@ -264,7 +272,7 @@ public sealed class RoomServer : IDisposable
         {
             long limit = c.Welcomed ? options.TimeoutMs : options.HelloTimeoutMs;
             if (now - c.LastReceived > limit) scratch.Add(c);
-            else if (c.Welcomed && now - c.LastSent >= options.KeepAliveMs) Send(c, new PongMsg(), now);
+            else if (c.Welcomed && now - c.LastSent >= options.KeepAliveMs) Send(c, new PongMsg(0, ServerTimeMs), now);
         }
         foreach (var c in scratch)
         {
@@ -417,6 +425,7 @@ public sealed class RoomServer : IDisposable
         c.Actor = room.NextActor++;
         c.Properties = new Dictionary<string, object?>(StringComparer.Ordinal);
         c.ObjectCount = 0;
+        c.ToldNotKept = null;
         room.Players.Add(c);
 
         var players = room.Players.Select(p => new PlayerState(p.Actor, p.NickName, p.Properties)).ToList();
@@ -424,8 +433,8 @@ public sealed class RoomServer : IDisposable
         Send(c, new JoinedRoomMsg(created, room.Name, room.MaxPlayers, room.IsVisible, room.IsOpen, room.HasPassword,
             room.Properties, room.LobbyKeys, c.Actor, players, scene), now);
         foreach (var o in room.Objects.Values)
-            Send(c, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), now);
-        foreach (var b in room.Buffered)
+            Send(c, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners, o.TakeableViews), now);
+        foreach (var b in room.Buffered.InOrder)
         {
             transport.Send(c.Id, b.Bytes, Delivery.ReliableOrdered);
             Stats.MessagesSent++;
@@ -466,7 +475,6 @@ public sealed class RoomServer : IDisposable
             Broadcast(room, new OwnershipChangedMsg(view, 0, actor), null, now);
         }
         foreach (var o in room.Objects.Values.Where(o => o.Creator == actor).ToList()) DestroyObject(room, o, now);
-        room.BufferedPerActor.Remove(actor);
 
         if (room.Players.Count == 0)
         {
@@ -521,13 +529,18 @@ public sealed class RoomServer : IDisposable
         }
         var owners = new int[m.ViewCount];
         Array.Fill(owners, c.Actor);
-        var o = new NetObject { Id = room.NextViewId, Creator = c.Actor, Template = m.Template, Position = m.Position, Rotation = m.Rotation, Owners = owners };
+        uint allViews = m.ViewCount >= 32 ? uint.MaxValue : (1u << m.ViewCount) - 1;
+        var o = new NetObject
+        {
+            Id = room.NextViewId, Creator = c.Actor, Template = m.Template, Position = m.Position, Rotation = m.Rotation, Owners = owners,
+            TakeableViews = m.TakeableViews & allViews,
+        };
         room.NextViewId += m.ViewCount;
         room.Objects[o.Id] = o;
         for (int i = 0; i < m.ViewCount; i++) room.ViewToObject[o.Id + i] = o;
         c.ObjectCount++;
-        Send(c, new ObjectCreatedMsg(m.RequestId, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), now);
-        Broadcast(room, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), c, now);
+        Send(c, new ObjectCreatedMsg(m.RequestId, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners, o.TakeableViews), now);
+        Broadcast(room, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners, o.TakeableViews), c, now);
     }
 
     void OnDestroy(Connection c, DestroyMsg m, long now)
@@ -535,7 +548,7 @@ public sealed class RoomServer : IDisposable
         var room = c.Room;
         if (room is null) { Fail(c, MsgType.Destroy, ErrorCodes.InvalidOperation, "not in a room", now); return; }
         if (!room.Objects.TryGetValue(m.ObjectId, out var o)) { Fail(c, MsgType.Destroy, ErrorCodes.UnknownView, $"no object {m.ObjectId}", now); return; }
-        // Only the creator: any player may take a root view (cars), and taking must not let it delete another's player.
+        // Only the creator: a player who took a takeable view (a car's) must not delete the object.
         if (o.Creator != c.Actor) { Fail(c, MsgType.Destroy, ErrorCodes.NotOwner, $"object {m.ObjectId} is not yours", now); return; }
         DestroyObject(room, o, now);
     }
@@ -545,18 +558,7 @@ public sealed class RoomServer : IDisposable
     {
         room.Objects.Remove(o.Id);
         for (int i = 0; i < o.Owners.Length; i++) room.ViewToObject.Remove(o.Id + i);
-        var node = room.Buffered.First;
-        while (node is not null)
-        {
-            var next = node.Next;
-            if (node.Value.ObjectId == o.Id)
-            {
-                int s = node.Value.Sender;
-                if (room.BufferedPerActor.TryGetValue(s, out int n)) room.BufferedPerActor[s] = n - 1;
-                room.Buffered.Remove(node);
-            }
-            node = next;
-        }
+        room.Buffered.RemoveObject(o.Id);
         var creator = room.FindPlayer(o.Creator);
         if (creator is not null) creator.ObjectCount--;
         Broadcast(room, new ObjectDestroyedMsg(o.Id), null, now);
@@ -576,6 +578,15 @@ public sealed class RoomServer : IDisposable
         int? owner = room.OwnerOf(m.ViewId, out var o);
         if (owner is null) { Fail(c, MsgType.RequestOwnership, ErrorCodes.UnknownView, $"no view {m.ViewId}", now); return; }
         if (owner == c.Actor) return;
+        // Decided here in arrival order: of two takes that saw the same owner, the first wins and the second is told.
+        string? refusal = !ServerRoom.IsTakeable(m.ViewId, o) ? "it stays its creator's"
+            : owner != m.ExpectedOwner ? $"its owner is actor {owner}, not {m.ExpectedOwner} any more" : null;
+        if (refusal is not null)
+        {
+            log($"{c.Label}: take of view {m.ViewId} refused: {refusal}");
+            Send(c, new OwnershipRefusedMsg(m.ViewId, owner.Value), now);
+            return;
+        }
         SetOwner(room, m.ViewId, o, c.Actor);
         Broadcast(room, new OwnershipChangedMsg(m.ViewId, c.Actor, owner.Value), null, now);
     }
@@ -586,6 +597,7 @@ public sealed class RoomServer : IDisposable
         if (room is null) { Fail(c, MsgType.TransferOwnership, ErrorCodes.InvalidOperation, "not in a room", now); return; }
         int? owner = room.OwnerOf(m.ViewId, out var o);
         if (owner is null) { Fail(c, MsgType.TransferOwnership, ErrorCodes.UnknownView, $"no view {m.ViewId}", now); return; }
+        if (!ServerRoom.IsTakeable(m.ViewId, o)) { Fail(c, MsgType.TransferOwnership, ErrorCodes.NotOwner, $"view {m.ViewId} stays its creator's", now); return; }
         // The owner gives its view away; a scene view nobody owns may be given by anyone.
         if (owner != c.Actor && !(o is null && owner == 0)) { Fail(c, MsgType.TransferOwnership, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
         bool release = m.Actor == 0 && o is null;
@@ -602,31 +614,46 @@ public sealed class RoomServer : IDisposable
         var room = c.Room;
         if (room is null) { Fail(c, MsgType.Rpc, ErrorCodes.InvalidOperation, "not in a room", now); return; }
         if (m.Method.Length == 0) { Malformed(c, "remote call with no method name"); return; }
-        if (room.OwnerOf(m.ViewId, out var o) is null)
+        int? owner = room.OwnerOf(m.ViewId, out var o);
+        if (owner is null)
         {
             // Usually a call that crossed the object's destruction; not worth more than a log line.
             if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label}: call '{m.Method}' on unknown view {m.ViewId} dropped");
             return;
         }
-        bool buffered = RpcTargets.IsBuffered(m.Target);
-        if (buffered)
-        {
-            int mine = room.BufferedPerActor.GetValueOrDefault(c.Actor);
-            if (room.Buffered.Count >= options.MaxBufferedCallsPerRoom || mine >= options.MaxBufferedCallsPerPlayer)
-            {
-                Fail(c, MsgType.Rpc, ErrorCodes.LimitReached, $"buffered call '{m.Method}' dropped: buffer limit reached", now);
-                return;
-            }
-        }
-        Encode(new RpcRelayMsg(m.ViewId, m.Method, c.Actor, m.Args));
+        Encode(new RpcRelayMsg(m.ViewId, m.Method, c.Actor, m.Args, ServerTimeMs, owner == c.Actor));
         bool toSender = RpcTargets.EchoesToSender(m.Target);
         foreach (var p in room.Players) if (toSender || p != c) SendEncoded(p, Delivery.ReliableOrdered, now);
         Stats.RpcsRelayed++;
-        if (buffered)
-        {
-            room.Buffered.AddLast(new BufferedCall { ObjectId = o?.Id ?? 0, ViewId = m.ViewId, Sender = c.Actor, Bytes = writer.ToArray() });
-            room.BufferedPerActor[c.Actor] = room.BufferedPerActor.GetValueOrDefault(c.Actor) + 1;
-        }
+        if (RpcTargets.IsBuffered(m.Target)) Keep(c, room, o, m, now);
+    }
+
+    /// <summary>Keeps a relayed buffered call for later joiners; a limit reached only stops the keeping, and the sender hears once.</summary>
+    void Keep(Connection c, ServerRoom room, NetObject? o, RpcMsg m, long now)
+    {
+        var bytes = writer.ToArray();
+        bytes[0] = (byte)MsgType.RpcReplay;
+        var key = new BufferKey(m.ViewId, m.Method, m.KeyArg, m.KeyArg >= 0 ? m.Args[m.KeyArg] : null);
+        var call = new BufferedCall { Key = key, ObjectId = o?.Id ?? 0, ChargedTo = o?.Creator ?? 0, Bytes = bytes };
+        string? refusal = room.Buffered.TryKeep(call, options);
+        if (refusal is null) return;
+        c.ToldNotKept ??= new();
+        if (c.ToldNotKept.Count >= 256 || !c.ToldNotKept.Add((m.ViewId, m.Method))) return;
+        log($"{c.Label}: buffered call '{m.Method}' on view {m.ViewId} relayed but not kept: {refusal}");
+        Send(c, new BufferedCallNotKeptMsg(m.ViewId, m.Method, refusal), now);
+    }
+
+    void OnClearBuffered(Connection c, ClearBufferedMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Fail(c, MsgType.ClearBuffered, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        int? owner = room.OwnerOf(m.ViewId, out var o);
+        if (owner is null) return; // the object went, and its calls with it
+        // The view's owner or its object's creator; a scene view nobody owns, anyone (as with giving it away).
+        bool allowed = owner == c.Actor || o?.Creator == c.Actor || (o is null && owner == 0);
+        if (!allowed) { Fail(c, MsgType.ClearBuffered, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
+        room.Buffered.RemoveView(m.ViewId, m.Method.Length == 0 ? null : m.Method);
+        c.ToldNotKept?.RemoveWhere(t => t.Item1 == m.ViewId);
     }
 
     void OnStream(Connection c, StreamMsg m, long now)

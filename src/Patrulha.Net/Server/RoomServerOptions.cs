@@ -10,8 +10,16 @@ public sealed record RoomServerOptions
     /// <summary>Cap on a room's size; a room created with maximum 0 (no limit) gets this.</summary>
     public int MaxPlayersPerRoom { get; init; } = 64;
     public int MaxObjectsPerPlayer { get; init; } = 64;
+    // Buffered calls are state (the newest per key); these bound what a room holds and what a joiner is sent.
+    // Bytes are those of the replay messages. A call over a limit is still relayed live, only not kept.
     public int MaxBufferedCallsPerRoom { get; init; } = 4096;
+    public long MaxBufferedBytesPerRoom { get; init; } = 1 << 20;
+    /// <summary>Calls kept on the views of one player's objects, whoever sent them; they go when the objects go.</summary>
     public int MaxBufferedCallsPerPlayer { get; init; } = 1024;
+    public long MaxBufferedBytesPerPlayer { get; init; } = 128 << 10;
+    /// <summary>Calls kept on scene views, which last as long as the room; they count against the room, not a player.</summary>
+    public int MaxBufferedCallsOnSceneViews { get; init; } = 1024;
+    public long MaxBufferedBytesOnSceneViews { get; init; } = 256 << 10;
     /// <summary>Sustained messages a second one connection may send; over it messages are dropped.</summary>
     public int MessagesPerSecond { get; init; } = 200;
     /// <summary>Messages one connection may send in a burst. A connection that keeps sending once this is spent is dropped.</summary>
