@@ -1,5 +1,6 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Players;
 using Patrulha.Game.Vehicles;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Vehicle;
@@ -211,16 +212,13 @@ public partial class GameController
         if (character.GetComponent<ShooterMeleeInput>() is { } input) input.lockInput = seated;
         if (character.GetComponent<ThirdPersonController>() is { } move) move.SetMoveInput(Vector2.Zero, false);
         if (character.GetComponent<CharacterController>() is { } mover) mover.enabled = !seated;
-        SetPlayerInvisible(seated);
+        MyEvents?.SetPlayerInvisible(seated);
     }
 
-    /// <summary>Hides or shows the local character for every player; filled in by the player's network events.</summary>
-    partial void SetPlayerInvisible(bool invisible);
+    private NetworkGameEvents? MyEvents => myPlayer ? myPlayer!.GetComponent<NetworkGameEvents>() : null;
 
     /// <summary>The local player died in an exploding car; the kill is the last shooter's.</summary>
-    public void DieInCarExplosion(string killer) => OnDiedInCar(killer);
-
-    partial void OnDiedInCar(string killer);
+    public void DieInCarExplosion(string killer) => MyEvents?.KilledBy(killer);
 
     public void OpenOptMenuOnCar() => Show(optMenuOnCar, true);
 

@@ -1,5 +1,6 @@
 using Patrulha.Engine;
 using Patrulha.Game.Match;
+using Patrulha.Game.Players;
 using Patrulha.Platform.Multiplayer;
 using Patrulha.Platform.Vehicle;
 using RpcTarget = Patrulha.Net.RpcTarget;
@@ -17,7 +18,7 @@ public enum CarKind { Common, Police, Armoured }
 /// is its driver. An entrant whose call finds the car full is taken out again. Every call is buffered under a key
 /// (one entry per player and method), so a later joiner gets the places as they are, not their history.</para>
 /// </summary>
-public sealed partial class CarProperties : MultiplayerCallbacks
+public sealed partial class CarProperties : MultiplayerCallbacks, ICarShotTarget, IOwnershipCallbacks
 {
     public const int Seats = 4, CagePlaces = 2;
     /// <summary>Wait before a seated figure shows.</summary>
@@ -329,7 +330,7 @@ public sealed partial class CarProperties : MultiplayerCallbacks
     private void Send(string method, int keyArg, params object?[] args)
     {
         if (!pview) { Debug.LogWarning($"{name}: no network view for {method}"); return; }
-        pview!.RPC(method, RpcTarget.AllBufferedViaServer, args);
+        pview!.RPCKeyed(method, keyArg, RpcTarget.AllBufferedViaServer, args);
     }
 
     /// <summary>A call of the moment: relayed to all who are in the room now, never kept.</summary>
@@ -339,19 +340,32 @@ public sealed partial class CarProperties : MultiplayerCallbacks
         pview!.RPC(method, RpcTarget.AllViaServer, args);
     }
 
-    private static bool Replayed(in MessageInfo info) => false;
+    private static bool Replayed(in MessageInfo info) => info.IsReplay;
 
-    private static bool FromNickName(in MessageInfo info, string nickName, string method)
-    {
-        if (info.Sender is { } s && s.NickName == nickName) return true;
-        Debug.LogWarning($"{method} from actor {info.SenderActorNumber} for {nickName}: not the sender's own name; ignored");
-        return false;
-    }
+    private static bool FromNickName(in MessageInfo info, string nickName, string method) => RemoteCallGuard.FromNickName(info, nickName, method);
 
+    /// <summary>From the car's owner, or from its creator while the owner is not in the room.</summary>
     private bool FromCarAuthority(in MessageInfo info, string method)
     {
-        if (pview && (info.SenderActorNumber == pview!.OwnerActorNr || (pview.Owner is null && info.SenderActorNumber == pview.CreatorActorNr)) ) return true;
-        Debug.LogWarning($"{method} from actor {info.SenderActorNumber}: not the car's owner; ignored");
-        return false;
+        if (pview && pview!.Owner is null && info.SenderActorNumber == pview.CreatorActorNr) return true;
+        return RemoteCallGuard.FromOwner(info, method);
+    }
+
+    // ---- ownership ----
+
+    [NonCloned] private int _takeRetries;
+
+    public void OnOwnerChanged(NetworkView view, int previousOwnerActor)
+    {
+        if (!ReferenceEquals(view, pview)) return;
+        // Someone else took the wheel on the server: this device no longer drives.
+        if (!view.IsMine && isDriver && _controlOn) Debug.Log("Carro tomado por outro motorista");
+        if (view.IsMine) _takeRetries = 0;
+    }
+
+    public void OnOwnershipTakeRefused(NetworkView view)
+    {
+        // The take names the owner this device saw; when that was stale, ask again as the driver the server chose.
+        if (ReferenceEquals(view, pview) && isDriver && _controlOn && _takeRetries++ < 3) view.RequestOwnership();
     }
 }

@@ -58,7 +58,8 @@ public static class CarTemplate
         var root = new GameObject(police ? NetworkedTemplates.PoliceCar : NetworkedTemplates.CommonCar);
         root.tag = "Car";
         root.layer = GameLayers.Car;
-        root.AddComponent<NetworkView>();
+        // The driver takes the car's view, so its pose streams from whoever drives.
+        root.AddComponent<NetworkView>().Ownership = OwnershipPolicy.Takeover;
         var sync = root.AddComponent<TransformSync>();
         sync.StateKeys.AddRange(["speed", "steer"]);
 
@@ -252,7 +253,7 @@ public static class CarTemplate
         point.transform.localPosition = position;
         var place = PlayerTemplate.Child(point, placeName);
         var view = PlayerTemplate.Child(place, "View");
-        view.AddComponent<NetworkView>();
+        view.AddComponent<NetworkView>().Ownership = OwnershipPolicy.Takeover;
         var figure = PlayerTemplate.Child(view, "Figura");
         PlayerTemplate.Child(figure, "Appearance");
         figure.SetActive(false);
