@@ -6,6 +6,8 @@ namespace Patrulha;
 public sealed record ClientOptions
 {
     public bool Headless { get; init; }
+    /// <summary>Headless frames at the pace of the clock, even under a script.</summary>
+    public bool Realtime { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
@@ -16,12 +18,14 @@ public sealed record ClientOptions
     public static readonly string[] TestScenes = ["character", "vehicle"];
 
     public const string Usage = """
-        usage: Patrulha [--frames N] [--screenshot FILE.png] [--script FILE] [--headless] [--test-scene NAME]
+        usage: Patrulha [--frames N] [--screenshot FILE.png] [--script FILE] [--headless [--realtime]] [--test-scene NAME]
           (no flags)        open the game window
           --frames N        run N frames, then quit
           --screenshot FILE write the last frame drawn to FILE as a PNG (window only)
           --script FILE     run an automation script; the exit code is the script's (0 passed, 1 failed, 2 bad script)
           --headless        run with no window (real-time pace unless --frames or --script)
+          --realtime        with --headless: frames at the pace of the clock under --frames and --script too, so two
+                            headless clients on one machine can meet (as two windows would)
           --test-scene NAME open a kit's test scene instead of the game: character (walk, aim and fire the
                             eight weapons) or vehicle (a test street to drive in every steering mode)
           --help            show this text
@@ -43,6 +47,7 @@ public sealed record ClientOptions
             switch (a)
             {
                 case "--headless": options = options with { Headless = true }; break;
+                case "--realtime": options = options with { Realtime = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--frames":
                     if (Value() is not string n || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
@@ -66,6 +71,11 @@ public sealed record ClientOptions
                     error = $"unknown argument \"{a}\"";
                     return false;
             }
+        }
+        if (options.Realtime && !options.Headless)
+        {
+            error = "--realtime is for --headless: the window always runs at the pace of the clock";
+            return false;
         }
         if (options.Headless && options.Screenshot is not null)
         {

@@ -37,8 +37,8 @@ public static class Program
         world.Scenes.LoadNow(firstScene);
         try
         {
-            if (o.Script is not null) return ScriptRunner.RunHeadless(world, o.Script, Console.Out);
-            var host = new HeadlessHost(world);
+            if (o.Script is not null) return ScriptRunner.RunHeadless(world, o.Script, Console.Out, realtime: o.Realtime);
+            var host = new HeadlessHost(world) { Realtime = o.Realtime };
             if (o.Frames is int n) host.RunFrames(n);
             else host.RunRealtime();
             return 0;

@@ -9,18 +9,8 @@ namespace Patrulha.Engine.Desktop.Tests;
 /// </summary>
 public sealed class WindowSmokeTests
 {
-    private static readonly string Root = FindRoot();
-    private static readonly string Configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-
-    private static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Patrulha.sln"))) return d.FullName;
-        throw new InvalidOperationException("Patrulha.sln not found above " + AppContext.BaseDirectory);
-    }
-
-    private static string SmokeHost => Path.Combine(Root, "tests", "Patrulha.Engine.Desktop.Tests", "SmokeHost", "bin", Configuration, "net10.0", "SmokeHost.dll");
-    private static string Client => Path.Combine(Root, "src", "Patrulha", "bin", Configuration, "net10.0", "Patrulha.dll");
+    private static string SmokeHost => Path.Combine(ClientProcess.Root, "tests", "Patrulha.Engine.Desktop.Tests", "SmokeHost", "bin", ClientProcess.Configuration, "net10.0", "SmokeHost.dll");
+    private static string Client => ClientProcess.Dll;
 
     private static bool HasXvfb => FindOnPath("xvfb-run") is not null;
 
@@ -51,8 +41,10 @@ public sealed class WindowSmokeTests
         {
             var r = Run(psi);
             bool screenTrouble = r.Output.Contains("Failed to open display", StringComparison.Ordinal)
-                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal);
-            if (attempt == 3 || !HasXvfb || !screenTrouble) return r;
+                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal)
+                                 || (r.Output.Contains("X display", StringComparison.Ordinal) && r.Output.Contains("cannot be opened", StringComparison.Ordinal));
+            if (attempt == 5 || !HasXvfb || !screenTrouble) return r;
+            Thread.Sleep(500 * attempt); // let the neighbour's screen come and go
         }
     }
 
@@ -254,7 +246,7 @@ public sealed class WindowSmokeTests
     [Fact]
     public void Client_rejects_unknown_flags_and_a_screenshot_without_the_window()
     {
-        foreach (var args in new[] { new[] { "--bogus" }, new[] { "--headless", "--screenshot", "/tmp/x.png" }, new[] { "--frames", "zero" } })
+        foreach (var args in new[] { new[] { "--bogus" }, new[] { "--headless", "--screenshot", "/tmp/x.png" }, new[] { "--frames", "zero" }, new[] { "--realtime", "--frames", "1" } })
         {
             var psi = new ProcessStartInfo("dotnet") { ArgumentList = { Client } };
             foreach (var a in args) psi.ArgumentList.Add(a);

@@ -44,6 +44,13 @@ public static class ScriptRunner
             float? t = a.Length > 2 ? Seconds(a[2]) : null;
             return (d, _) => d.WaitUntilActive(a[0], b, t);
         }),
+        ["look-at"] = new("look-at PATH", 1, 1, a => (d, _) => d.LookAt(a[0])),
+        ["walk-to"] = new("walk-to PATH DISTANCE [TIMEOUT]", 2, 3, a =>
+        {
+            var m = Num(a[1]);
+            float? t = a.Length > 2 ? Seconds(a[2]) : null;
+            return (d, _) => d.WalkTo(a[0], m, t);
+        }),
         ["dump"] = new("dump", 0, 0, _ => (d, log) => log.Write(d.DumpTree())),
         ["echo"] = new("echo TEXT", 1, 1, a => (_, log) => log.WriteLine(a[0])),
     };
@@ -51,9 +58,10 @@ public static class ScriptRunner
     /// <summary>Usage lines of every command.</summary>
     public static IEnumerable<string> Usage => Commands.Values.Select(c => c.Usage);
 
-    /// <summary>Runs a script file against a world with no window (the client's --headless --script).</summary>
-    public static int RunHeadless(World world, string path, TextWriter log, float frameTime = 1f / 60f)
-        => Run(path, new AutomationDriver(new HeadlessHost(world) { FrameTime = frameTime }), log);
+    /// <summary>Runs a script file against a world with no window (the client's --headless --script); realtime paces
+    /// the frames to the wall clock, as the client's --realtime does.</summary>
+    public static int RunHeadless(World world, string path, TextWriter log, float frameTime = 1f / 60f, bool realtime = false)
+        => Run(path, new AutomationDriver(new HeadlessHost(world) { FrameTime = frameTime, Realtime = realtime }), log);
 
     /// <summary>Runs a script file.</summary>
     public static int Run(string path, AutomationDriver driver, TextWriter log)

@@ -10,12 +10,29 @@ public sealed class HeadlessHost
     /// <summary>Length of one frame in seconds.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
+    /// <summary>Paces every frame to the wall clock (one frame time each), so headless clients on one machine meet
+    /// as windows would; off, frames run as fast as they can.</summary>
+    public bool Realtime { get; set; }
+
+    private Stopwatch? _clock;
+    private double _due;
+
     public HeadlessHost(World world) => World = world;
 
     public void RunFrame()
     {
         World.Input.BeginFrame();
         World.Step(FrameTime);
+        if (Realtime) WaitForClock();
+    }
+
+    private void WaitForClock()
+    {
+        _clock ??= Stopwatch.StartNew();
+        _due += FrameTime;
+        double wait = _due - _clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        else if (wait < -1) _due = _clock.Elapsed.TotalSeconds; // fell behind: do not try to catch up
     }
 
     public void RunFrames(int frames)
@@ -55,15 +72,12 @@ public sealed class HeadlessHost
     public void RunRealtime(double? maxSeconds = null, CancellationToken cancel = default)
     {
         var sw = Stopwatch.StartNew();
-        double next = 0;
         while (!World.App.QuitRequested && !cancel.IsCancellationRequested)
         {
             if (maxSeconds is double m && sw.Elapsed.TotalSeconds >= m) break;
-            RunFrame();
-            next += FrameTime;
-            double wait = next - sw.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else if (wait < -1) next = sw.Elapsed.TotalSeconds; // fell behind: do not try to catch up
+            World.Input.BeginFrame();
+            World.Step(FrameTime);
+            WaitForClock();
         }
     }
 }

@@ -13,7 +13,7 @@ public partial class GameController
     /// <summary>Where the car appears, from where the player stands.</summary>
     public static readonly Vector3 CarOffset = new(2f, 1f, 2f);
 
-    [NonCloned] private Random _spawnRandom = new();
+    [NonCloned] private Random _spawnRandom = GameRandom.Fork();
 
     /// <summary>Tests seed the spawn draw to make it repeatable.</summary>
     public void SeedSpawnDraw(int seed) => _spawnRandom = new Random(seed);

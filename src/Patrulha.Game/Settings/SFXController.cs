@@ -23,7 +23,7 @@ public sealed class SFXController : MonoBehaviour
     public AudioClip?[] weatherEffects = [];
     public AudioSource? audioEngine;
 
-    [NonCloned] private Random _damageDraw = new();
+    [NonCloned] private Random _damageDraw = GameRandom.Fork();
 
     protected override void Awake()
     {

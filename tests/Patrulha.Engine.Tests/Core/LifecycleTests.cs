@@ -57,7 +57,7 @@ public class LifecycleTests
         tw.Log.Clear();
 
         Object.Destroy(parent);
-        Assert.True(parent == (GameObject)parent); // still there until the frame ends
+        Assert.False(parent == null); // still there until the frame ends
         tw.Frames(1);
         Assert.Equal(new[] { "c:OnDestroy" }, tw.Log);
         Assert.True(parent == null);

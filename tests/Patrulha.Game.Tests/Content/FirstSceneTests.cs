@@ -28,12 +28,16 @@ public class FirstSceneTests
     private static AutomationDriver Start(string version = "1.0") => new(new HeadlessHost(World(version)));
 
     [Fact]
-    public void The_first_scene_script_passes_headless()
+    public void The_first_scene_script_passes_on_the_scene_the_game_opens()
     {
+        Debug.WriteToConsole = false;
+        var world = new World { DataDirectory = Directory.CreateTempSubdirectory("patrulha-first-scene").FullName };
+        GameBootstrap.Configure(world);
+        world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
         var log = new StringWriter();
-        int code = ScriptRunner.RunHeadless(World(), RepoFile("scripts/first-scene.txt"), log);
+        int code = ScriptRunner.RunHeadless(world, RepoFile("scripts/first-scene.txt"), log);
         Assert.True(code == ScriptRunner.Passed, log.ToString());
-        Assert.Contains("Title [active] (RectTransform, Text \"Patrulha\")", log.ToString());
+        Assert.Contains("Titulo [active] (RectTransform, Text \"PATRULHA\")", log.ToString());
     }
 
     [Theory]

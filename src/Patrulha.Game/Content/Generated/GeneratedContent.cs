@@ -11,5 +11,6 @@ public static class GeneratedContent
         GameSprites.Register(store);
         GameSounds.Register(store);
         CarPaintTextures.Register(store);
+        CombatArt.Register(store);
     }
 }
