@@ -21,6 +21,8 @@ public static class GameScene
     [
         PlayHudBuilder.Build,
         CityBuilder.Build,
+        ShopScreenBuilder.Build,
+        SettingsScreenBuilder.Build,
         Ranking,
         QuickChat,
     ];
