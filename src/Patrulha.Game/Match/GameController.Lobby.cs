@@ -44,6 +44,7 @@ public partial class GameController
 
     public override void OnConnectedToMaster()
     {
+        MarkReachedMaster();
         // The connecting notice has done its job; it would cover the mode buttons.
         if (popUp && popUp!.activeSelf && popUp.GetComponentInChildren<Text>(true)?.text == ConnectingMessage) popUp.SetActive(false);
         PanelController(5);
