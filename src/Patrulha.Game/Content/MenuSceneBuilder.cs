@@ -276,8 +276,10 @@ public static class MenuSceneBuilder
         var text = b.transform.GetChild(0).GetComponent<Text>()!;
         text.color = White;
         text.fontSize = 32;
+        // The name in the upper part, the closed marker as a band below it: the name stays readable when the side is full.
+        text.rectTransform.Place(Ui.Top, new Vector2(0, -20), new Vector2(290, 70));
         Ui.Rect(b, "Emblema").Place(Ui.Top, new Vector2(0, -10), new Vector2(48, 48));
-        var closed = Ui.Image(b, "Lotado", new Color(0, 0, 0, 0.6f)).Stretch();
+        var closed = Ui.Image(b, "Lotado", new Color(0.1f, 0.1f, 0.1f, 0.85f)).Place(Ui.Bottom, new Vector2(0, 10), new Vector2(280, 44));
         closed.raycastTarget = false;
         Label(closed, "Texto", "LADO CHEIO", 24).Stretch().color = White;
         closed.gameObject.SetActive(false);
