@@ -176,6 +176,61 @@ public sealed class AutomationDriver
         Release(key);
     }
 
+    // ---- looking and walking ----
+
+    /// <summary>Turns the active gameplay view toward the object at a path (the middle of its collider when it has one).</summary>
+    public void LookAt(string path)
+    {
+        var target = FindActive(path);
+        using (World.Enter()) Aim().AimAt(AimPoint(target));
+        RunFrames(1);
+    }
+
+    /// <summary>Holds W while facing the object until the walker stands within <paramref name="distance"/> metres of it (on the ground plane).</summary>
+    public void WalkTo(string path, float distance, float? timeout = null)
+    {
+        var target = FindActive(path);
+        float t = timeout ?? DefaultTimeout;
+        var input = World.Input;
+        IAutomationAim aim;
+        using (World.Enter()) aim = Aim();
+        if (aim.Walker is null) throw new AutomationException("the gameplay view has nobody to walk with");
+        float Gap()
+        {
+            using (World.Enter())
+            {
+                var d = AimPoint(target) - aim.Walker!.position;
+                return new Vector2(d.X, d.Z).Length();
+            }
+        }
+        bool reached = WaitFor(() =>
+        {
+            if (Gap() <= distance) return true;
+            aim.AimAt(AimPoint(target));
+            World.Post(() => input.SetKey(KeyCode.W, true));
+            return false;
+        }, t);
+        Release(KeyCode.W);
+        if (reached) return;
+        string gap = Gap().ToString("0.0", CultureInfo.InvariantCulture);
+        throw new AutomationException($"walking to \"{path}\": waited {t.ToString(CultureInfo.InvariantCulture)} s, still {gap} m away");
+    }
+
+    private IAutomationAim Aim()
+    {
+        foreach (var c in World.FindObjectsOfType<Behaviour>(false))
+            if (c is IAutomationAim a && c.isActiveAndEnabled) return a;
+        throw new AutomationException("no gameplay view to turn: nothing active can aim");
+    }
+
+    private static Vector3 AimPoint(GameObject target)
+    {
+        var colliders = target.GetComponentsInChildren<Collider>(false);
+        foreach (var c in colliders)
+            if (c.enabled && !c.isTrigger) return c.bounds.center;
+        return target.transform.position;
+    }
+
     // ---- reading and expecting ----
 
     /// <summary>The text at a path: a label's text, an input field's text, else the first label below it.</summary>

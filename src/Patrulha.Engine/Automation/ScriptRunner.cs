@@ -44,6 +44,13 @@ public static class ScriptRunner
             float? t = a.Length > 2 ? Seconds(a[2]) : null;
             return (d, _) => d.WaitUntilActive(a[0], b, t);
         }),
+        ["look-at"] = new("look-at PATH", 1, 1, a => (d, _) => d.LookAt(a[0])),
+        ["walk-to"] = new("walk-to PATH DISTANCE [TIMEOUT]", 2, 3, a =>
+        {
+            var m = Num(a[1]);
+            float? t = a.Length > 2 ? Seconds(a[2]) : null;
+            return (d, _) => d.WalkTo(a[0], m, t);
+        }),
         ["dump"] = new("dump", 0, 0, _ => (d, log) => log.Write(d.DumpTree())),
         ["echo"] = new("echo TEXT", 1, 1, a => (_, log) => log.WriteLine(a[0])),
     };

@@ -59,10 +59,15 @@ public sealed class InitializingPlayerInstance : MonoBehaviour
                 CharacterKit.RemoveLocalComponents(character);
                 character.SetActive(true);
             }
-            ChangeWeapon(0);
+            // The owner's last choice, when it arrived before the set-up (a late joiner); else the default model.
+            ChangeWeapon(GetComponent<NetworkGameEvents>() is { } events ? events.shownWeapon : 0);
         }
         if (pview && pview!.Owner is { } owner) gameObject.name = owner.NickName;
+        IsSetUp = true;
     }
+
+    /// <summary>The copy has become the local player or a mirror.</summary>
+    public bool IsSetUp { get; private set; }
 
     public void GetAllAmmoBought()
     {

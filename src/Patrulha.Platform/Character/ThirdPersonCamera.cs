@@ -7,7 +7,7 @@ namespace Patrulha.Platform.Character;
 /// Orbits the character from over its shoulder: the look turns it, walls pull it in, aiming brings it closer and
 /// narrows the view, and a scoped weapon shows the scope view. It also gives the move input its heading.
 /// </summary>
-public sealed class ThirdPersonCamera : MonoBehaviour
+public sealed class ThirdPersonCamera : MonoBehaviour, IAutomationAim
 {
     public Transform? target;
     /// <summary>The look; <see cref="MoveCamera.Instance"/> when unset.</summary>
@@ -48,6 +48,26 @@ public sealed class ThirdPersonCamera : MonoBehaviour
 
     /// <summary>The ray through the view's centre, where shots go.</summary>
     public Ray CenterRay() => new(transform.position, transform.forward);
+
+    public Transform? Walker => target;
+
+    /// <summary>Points the view's centre at a spot. The camera orbits with its angles, so a few passes settle it.</summary>
+    public void AimAt(Vector3 point)
+    {
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var d = point - transform.position;
+            float len = d.Length();
+            if (len < 1e-4f) return;
+            d /= len;
+            yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+            // Which way a positive pitch tilts the view decides the sign.
+            float down = Vector3.Transform(Vector3.UnitZ, Mathf.Euler(10f, 0f, 0f)).Y < 0f ? 1f : -1f;
+            pitch = down * -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Mathf.Rad2Deg;
+            _kick = 0f;
+            Follow(0f);
+        }
+    }
 
     protected override void Start()
     {

@@ -10,5 +10,6 @@ public static class GeneratedContent
     {
         GameSprites.Register(store);
         GameSounds.Register(store);
+        CombatArt.Register(store);
     }
 }

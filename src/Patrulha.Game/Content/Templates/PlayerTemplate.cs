@@ -1,6 +1,7 @@
 using Plugins.CircularRadioButton;
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Match;
 using Patrulha.Game.Players;
 using Patrulha.Platform.Character;
@@ -64,6 +65,7 @@ public static class PlayerTemplate
         label.rectTransform.Stretch(0f, 0f, 0f, 24f);
         label.color = Color.white;
         label.raycastTarget = false;
+        tag.gameObject.AddComponent<RotatePlayerName>().markerIcons = [.. CombatArt.NameTagMarkers];
 
         Child(character, "Appearance");
 
@@ -74,6 +76,11 @@ public static class PlayerTemplate
         setUp.playerUIController = parts.Canvas!.gameObject;
         setUp.HandlerWeapons = [.. parts.HandModels];
         setUp.UIComponent = parts.Canvas.transform;
+
+        var events = root.AddComponent<NetworkGameEvents>();
+        events.damageImage = CombatParts.DamageOverlay(parts.Canvas);
+        parts.Controller.onDead.AddPersistentListener(events, nameof(NetworkGameEvents.RestartLevel));
+        CombatParts.WireWeapons(parts);
 
         character.SetActive(false);
         return root;

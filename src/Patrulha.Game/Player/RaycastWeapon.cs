@@ -1,0 +1,123 @@
+using Patrulha.Engine;
+using Patrulha.Game.Match;
+using Patrulha.Platform.Character;
+
+namespace Patrulha.Game.Players;
+
+/// <summary>
+/// On each firearm of the local player: what a shot does to other players, cars and tyre piles, tested at once on the
+/// shooter's device with one ray through the centre of the view; every shot is also relayed so the other devices show it
+/// on this player's mirror. It also tells the other devices which weapon is in hand and sets the look's speed in the scope.
+/// </summary>
+public sealed class RaycastWeapon : MonoBehaviour
+{
+    public int weaponDamage = 10;
+    public string ownerTeam = "";
+    public LayerMask layersToUser = Physics.DefaultRaycastLayers;
+    [NonCloned] public RaycastHit hit;
+    [NonCloned] public Ray ray;
+    [NonCloned] public NetworkGameEvents? myNetEvents;
+
+    public const float OwnerDelay = 3f;
+    public const float ScopeFactor = 3f;
+
+    /// <summary>Damage of one hit by weapon object name; the name must match exactly.</summary>
+    public static readonly IReadOnlyDictionary<string, int> DamageByName = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["Handgun(Clone)"] = 15,
+        ["Mac10(Clone)"] = 10,
+        ["AssaultRifle(Clone)"] = 35,
+        ["Ak47(Clone)"] = 35,
+        ["Shotgun(Clone)"] = 60,
+        ["Magnum(Clone)"] = 60,
+        ["Sniper(Clone)"] = 150,
+        ["MegaGun(Clone)"] = 500,
+    };
+
+    /// <summary>Whether a hit of that amount can come from a weapon; anything else was made up on the way.</summary>
+    public static bool IsWeaponDamage(int amount) => DamageByName.Values.Contains(amount);
+
+    protected override void Awake()
+    {
+        myNetEvents = GetComponentInParent<NetworkGameEvents>(true);
+        if (DamageByName.TryGetValue(gameObject.name, out int damage)) weaponDamage = damage;
+        Invoke(nameof(GetOwnerProperties), OwnerDelay);
+    }
+
+    public void GetOwnerProperties()
+    {
+        if (myNetEvents) ownerTeam = myNetEvents!.myTeam;
+        GetComponent<ShooterWeapon>()?.SetHitLayers(layersToUser);
+    }
+
+    /// <summary>The shooter's side at the moment of the shot: the published side, else what the weapon copied.</summary>
+    private string ShooterTeam()
+    {
+        string team = myNetEvents ? NetworkGameEvents.TeamOf(myNetEvents!.pView) : "";
+        if (team.Length == 0 && myNetEvents) team = myNetEvents!.myTeam;
+        return team.Length > 0 ? team : ownerTeam;
+    }
+
+    private string ShooterName => myNetEvents ? myNetEvents!.gameObject.name : "";
+
+    public void Shoot()
+    {
+        myNetEvents ??= GetComponentInParent<NetworkGameEvents>(true);
+        var shooter = GetComponentInParent<ShooterManager>();
+        ray = shooter is not null ? shooter.AimRay() : new Ray(transform.position, transform.forward);
+        if (FirstHit(out hit)) Apply(hit);
+        if (myNetEvents) myNetEvents!.RemoteShoot(ShooterName);
+    }
+
+    // The nearest solid thing on the ray that is not the shooter's own body; trigger volumes (a car's door zone, a cash
+    // machine's area) never stop a shot, and the hidden-player layer is not in the mask.
+    private bool FirstHit(out RaycastHit first)
+    {
+        var own = myNetEvents ? myNetEvents!.transform : null;
+        foreach (var h in Physics.RaycastAll(ray, float.PositiveInfinity, layersToUser, QueryTriggerInteraction.Ignore))
+        {
+            if (own is not null && (h.transform == own || h.transform.IsChildOf(own))) continue;
+            first = h;
+            return true;
+        }
+        first = default;
+        return false;
+    }
+
+    private void Apply(RaycastHit h)
+    {
+        var target = h.collider.gameObject;
+        switch (target.tag)
+        {
+            case "Player":
+                if (target.GetComponentInParent<NetworkGameEvents>(true) is not { } victim) return;
+                string victimTeam = NetworkGameEvents.TeamOf(victim.pView);
+                if (victimTeam.Length == 0) victimTeam = victim.myTeam;
+                string team = ShooterTeam();
+                if (team.Length > 0 && victimTeam == team) return;
+                victim.ReceivedShoot(ShooterName, weaponDamage);
+                break;
+            case "Pneu":
+                target.GetComponent<ITyreShotTarget>()?.PneuFireOn();
+                break;
+            case "Car":
+                if (h.collider.isTrigger) return;
+                target.GetComponentInParent<ICarShotTarget>(true)?.SetCarResistanceChange(weaponDamage);
+                break;
+        }
+    }
+
+    public void ChangeWeapon(int indexWP)
+    {
+        myNetEvents ??= GetComponentInParent<NetworkGameEvents>(true);
+        if (myNetEvents) myNetEvents!.EquipNewWeapon(ShooterName, indexWP);
+    }
+
+    public void SetAimSensitivity(bool isOnScope)
+    {
+        if (MoveCamera.Instance is not { } look || GameController.Instance is not { } gc) return;
+        float s = isOnScope ? gc.SensibilidadeScope * ScopeFactor : gc.SensibilidadeMira;
+        look.Sensitivity_X = s;
+        look.Sensitivity_Y = s;
+    }
+}

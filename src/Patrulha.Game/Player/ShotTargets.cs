@@ -1,0 +1,13 @@
+namespace Patrulha.Game.Players;
+
+/// <summary>A car that a shot lowers the resistance of (the car's own component implements it on the car's root).</summary>
+public interface ICarShotTarget
+{
+    void SetCarResistanceChange(int weaponDamage);
+}
+
+/// <summary>A tyre pile that a shot sets on fire for everyone (on the hit object itself).</summary>
+public interface ITyreShotTarget
+{
+    void PneuFireOn();
+}
