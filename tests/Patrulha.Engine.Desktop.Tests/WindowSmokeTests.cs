@@ -40,11 +40,16 @@ public sealed class WindowSmokeTests
         for (int attempt = 1; ; attempt++)
         {
             var r = Run(psi);
-            bool screenTrouble = r.Output.Contains("Failed to open display", StringComparison.Ordinal)
-                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal);
+            bool screenTrouble = ScreenTrouble(r.Output);
             if (attempt == 3 || !HasXvfb || !screenTrouble) return r;
         }
     }
+
+    /// <summary>The virtual screen went away under the program (a neighbour took its display), not a fault of the program.</summary>
+    internal static bool ScreenTrouble(string output)
+        => output.Contains("Failed to open display", StringComparison.Ordinal)
+           || output.Contains("xvfb-run: error", StringComparison.Ordinal)
+           || (output.Contains("the X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
 
     private static Result Run(ProcessStartInfo psi)
     {
