@@ -45,7 +45,8 @@ public sealed class WindowSmokeTests
         for (int attempt = 1; ; attempt++)
         {
             var r = Run(psi);
-            if (attempt == 3 || !HasXvfb || !ScreenTrouble(r.Output)) return r;
+            if (attempt == 5 || !HasXvfb || !ScreenTrouble(r.Output)) return r;
+            Thread.Sleep(500 * attempt); // let the neighbour's screen come and go
         }
     }
 
@@ -53,7 +54,7 @@ public sealed class WindowSmokeTests
     internal static bool ScreenTrouble(string output)
         => output.Contains("Failed to open display", StringComparison.Ordinal)
            || output.Contains("xvfb-run: error", StringComparison.Ordinal)
-           || (output.Contains("the X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
+           || (output.Contains("X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
 
     private static Result Run(ProcessStartInfo psi)
     {
