@@ -20,11 +20,13 @@ public static class GameScene
     private static readonly Action<GameController>[] Areas =
     [
         PlayHudBuilder.Build,
+        CarHudBuilder.Build,
         CityBuilder.Build,
         ShopScreenBuilder.Build,
         SettingsScreenBuilder.Build,
         Ranking,
         QuickChat,
+        Appearance.AppearanceScreens.Build,
     ];
 
     private static void Build()

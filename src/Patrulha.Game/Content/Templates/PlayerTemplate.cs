@@ -1,6 +1,7 @@
 using Plugins.CircularRadioButton;
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content.Appearance;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Match;
 using Patrulha.Game.Players;
@@ -41,7 +42,7 @@ public static class PlayerTemplate
         root.AddComponent<NetworkView>();
         var sync = root.AddComponent<TransformSync>();
 
-        var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true });
+        var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true, Shapes = false });
         // The owner's camera becomes the gameplay camera that name tags and the interface turn to.
         parts.Camera!.gameObject.AddComponent<InsertMainCamera>();
         var character = parts.Root;
@@ -67,10 +68,12 @@ public static class PlayerTemplate
         label.raycastTarget = false;
         tag.gameObject.AddComponent<RotatePlayerName>().markerIcons = [.. CombatArt.NameTagMarkers];
 
-        Child(character, "Appearance");
+        Avatar.Dress(parts.Body, Child(character, "Appearance"));
 
         // The emoji shows over every copy; only the owner's local part hands it to the menu.
         RadialMenuBuilder.AddEmojiDisplay(root, character.transform.GetChild(LocalOnly).gameObject);
+
+        AddCarDetector(character, parts);
 
         var setUp = root.AddComponent<InitializingPlayerInstance>();
         setUp.playerUIController = parts.Canvas!.gameObject;
@@ -84,6 +87,24 @@ public static class PlayerTemplate
 
         character.SetActive(false);
         return root;
+    }
+
+    /// <summary>The proximity detector on the character, with the car and cage buttons on the player's interface.</summary>
+    private static void AddCarDetector(GameObject character, CharacterParts parts)
+    {
+        var detector = character.AddComponent<Patrulha.Game.Vehicles.PlayerDetector>();
+        detector.playerCanvas = parts.Canvas!.transform;
+        detector.playerCamera = parts.Camera!.gameObject;
+        detector.EnterCarButton = CarButton(parts.Canvas, detector, "EntrarCarro", "ENTRAR (F)", 0f, false);
+        detector.EnterGaiolaButton = CarButton(parts.Canvas, detector, "EntrarGaiola", "GAIOLA (G)", 66f, true);
+    }
+
+    private static GameObject CarButton(Canvas canvas, Patrulha.Game.Vehicles.PlayerDetector detector, string name, string label, float up, bool cage)
+    {
+        var b = Ui.Button(canvas, name, label, 20).Place(Ui.Right, new Vector2(-24f, -40f + up), new Vector2(190f, 56f));
+        b.onClick.AddPersistentListener(detector, nameof(Patrulha.Game.Vehicles.PlayerDetector.EnterVTR), cage);
+        b.gameObject.SetActive(false);
+        return b.gameObject;
     }
 
     internal static GameObject Child(GameObject parent, string name)
