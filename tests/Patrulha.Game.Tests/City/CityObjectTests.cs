@@ -44,10 +44,16 @@ public class CityObjectTests
 
         // The fire burns out everywhere, and a new shot lights it again.
         g.RunSeconds(a.On(() => Fire(a).burnSeconds));
-        Assert.False(Burning(a) || Burning(b));
+        Assert.False(Burning(a) || Burning(b) || Burning(late));
+        // A player who joins now finds the pile cold: the room's one entry for it is of a fire that is over.
+        var later = Town.Join(g, "Dani");
+        g.RunUntil(() => later.On(() => Network.InRoom), what: "the later player in the room");
+        g.RunSeconds(0.5f);
+        Assert.False(Burning(later));
         b.On(() => Fire(b).PneuFireOn());
         g.RunSeconds(0.3f);
-        Assert.True(Burning(a) && Burning(b) && Burning(late));
+        Assert.True(Burning(a) && Burning(b) && Burning(late) && Burning(later));
+        Assert.Equal(before + 1, Buffered(g));
     }
 
     [Fact]
