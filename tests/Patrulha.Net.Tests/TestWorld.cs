@@ -153,6 +153,10 @@ public sealed class TestWorld : IDisposable
         return c;
     }
 
+    /// <summary>A healthy listener decodes every message the server sends it.</summary>
+    public static void AssertReadEverything(TestClient c) =>
+        Assert.DoesNotContain(c.Log, l => l.Contains("malformed message from the server"));
+
     public static Vector3 P(float x = 0, float y = 0, float z = 0) => new(x, y, z);
     public static Quaternion Q => Quaternion.Identity;
 

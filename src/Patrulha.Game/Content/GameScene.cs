@@ -20,6 +20,7 @@ public static class GameScene
     private static readonly Action<GameController>[] Areas =
     [
         PlayHudBuilder.Build,
+        CarHudBuilder.Build,
         CityBuilder.Build,
         ShopScreenBuilder.Build,
         SettingsScreenBuilder.Build,

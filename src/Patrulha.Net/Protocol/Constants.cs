@@ -69,6 +69,8 @@ public static class ErrorCodes
     public const int RoomFull = 32765;
     /// <summary>A room of that name exists already.</summary>
     public const int RoomAlreadyExists = 32766;
+    /// <summary>A player of the same nickname (ignoring case) is in the room already.</summary>
+    public const int NickNameTaken = 32746;
     /// <summary>The operation is not this player's to do: destroy (its creator's), give a view away (its owner's), or the view stays its creator's.</summary>
     public const int NotOwner = 32752;
     public const int UnknownView = 32753;

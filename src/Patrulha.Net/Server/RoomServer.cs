@@ -17,6 +17,9 @@ public sealed class RoomServerStats
     public long StreamsRelayed;
     public long Kicked;
     public long TimedOut;
+    public long RefusedByAddress;
+    public long PasswordsChecked;
+    public long PasswordsThrottled;
 }
 
 /// <summary>
@@ -35,6 +38,9 @@ public sealed class RoomServer : IDisposable
     readonly List<ServerRoom> dirtyRooms = new();
     readonly WireWriter writer = new(1024);
     readonly List<Connection> scratch = new();
+    readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
+    /// <summary>Answers to throttled joins, due in this order (the delay is one for all).</summary>
+    readonly Queue<(Connection To, long Due, JoinRoomFailedMsg Answer)> delayedAnswers = new();
     int welcomedCount;
     int publishedPlayerCount = -1;
     long nextPlayerCountAt;
@@ -99,6 +105,11 @@ public sealed class RoomServer : IDisposable
             nextHousekeepingAt = now + 50;
             Housekeeping(now);
         }
+        while (delayedAnswers.TryPeek(out var d) && d.Due <= now)
+        {
+            delayedAnswers.Dequeue();
+            if (!d.To.Gone) Send(d.To, d.Answer, now);
+        }
         FlushLobby();
         if (welcomedCount != publishedPlayerCount && now >= nextPlayerCountAt)
         {
@@ -120,6 +131,8 @@ public sealed class RoomServer : IDisposable
         transport.Flush();
         int roomCount = rooms.Count;
         connections.Clear();
+        perAddress.Clear();
+        delayedAnswers.Clear();
         rooms.Clear();
         lobby.Clear();
         transport.Stop();
@@ -135,11 +148,7 @@ public sealed class RoomServer : IDisposable
         switch (ev.Kind)
         {
             case TransportEventKind.Connected:
-                connections[ev.ConnectionId] = new Connection
-                {
-                    Id = ev.ConnectionId, ConnectedAt = now, LastReceived = now, LastSent = now,
-                    Tokens = options.MessageBurst, LastRefill = now,
-                };
+                OnConnected(ev, now);
                 break;
             case TransportEventKind.Disconnected:
                 if (connections.TryGetValue(ev.ConnectionId, out var gone))
@@ -151,7 +160,35 @@ public sealed class RoomServer : IDisposable
             case TransportEventKind.Data:
                 if (connections.TryGetValue(ev.ConnectionId, out var c)) HandleData(c, ev.Data ?? [], now);
                 break;
+            case TransportEventKind.Refused:
+                if (connections.TryGetValue(ev.ConnectionId, out var big))
+                {
+                    log($"{big.Label} dropped: a message over {WireLimits.MaxMessageBytes} bytes, refused before reassembly");
+                    Stats.MalformedDropped++;
+                    Stats.Kicked++;
+                    Drop(big, DisconnectCause.Kicked, "message too large", true);
+                }
+                break;
         }
+    }
+
+    /// <summary>One address may hold only so many connections, so one machine cannot fill the server.</summary>
+    void OnConnected(TransportEvent ev, long now)
+    {
+        string address = ev.Address ?? "";
+        int held = perAddress.GetValueOrDefault(address);
+        if (held >= options.MaxConnectionsPerAddress)
+        {
+            if (IsPowerOfTwo((int)++Stats.RefusedByAddress)) log($"#{ev.ConnectionId} refused: {address} holds {held} connections ({Stats.RefusedByAddress} refused so far)");
+            transport.Disconnect(ev.ConnectionId, new GoodbyeMsg(DisconnectCause.ServerFull, "too many connections from your address").ToBytes());
+            return;
+        }
+        perAddress[address] = held + 1;
+        connections[ev.ConnectionId] = new Connection
+        {
+            Id = ev.ConnectionId, Address = address, ConnectedAt = now, LastReceived = now, LastSent = now,
+            Tokens = options.MessageBurst, LastRefill = now,
+        };
     }
 
     void HandleData(Connection c, byte[] data, long now)
@@ -288,6 +325,10 @@ public sealed class RoomServer : IDisposable
         if (c.Gone) return;
         c.Gone = true;
         connections.Remove(c.Id);
+        if (perAddress.TryGetValue(c.Address, out int held))
+        {
+            if (held <= 1) perAddress.Remove(c.Address); else perAddress[c.Address] = held - 1;
+        }
         long now = clock.NowMs;
         if (c.Room is not null) RemoveFromRoom(c, now);
         lobby.Remove(c);
@@ -412,9 +453,39 @@ public sealed class RoomServer : IDisposable
         if (c.Room is not null) { Refuse(ErrorCodes.AlreadyInRoom, "already in a room"); return; }
         if (!rooms.TryGetValue(m.Name, out var room)) { Refuse(ErrorCodes.RoomNotFound, "the room does not exist"); return; }
         if (!room.IsOpen) { Refuse(ErrorCodes.RoomClosed, "the room is closed"); return; }
-        if (!room.CheckPassword(m.Password)) { Refuse(ErrorCodes.WrongPassword, "wrong password"); return; }
+        if (!CheckPassword(c, room, m.Password, now)) return;
         if (room.MaxPlayers > 0 && room.Players.Count >= room.MaxPlayers) { Refuse(ErrorCodes.RoomFull, "the room is full"); return; }
+        // Players are found by nickname in the game, so two of one name would take each other's hits and seats.
+        if (room.Players.Any(p => string.Equals(p.RoomNickName, c.NickName, StringComparison.OrdinalIgnoreCase)))
+        {
+            Refuse(ErrorCodes.NickNameTaken, "a player of that nickname is in the room");
+            return;
+        }
         Enter(c, room, created: false, now);
+    }
+
+    /// <summary>
+    /// Wrong passwords are throttled per connection and per room. A throttled try is not checked: it gets the same
+    /// wrong-password answer, only later, so neither the code nor the timing tells a guesser anything.
+    /// </summary>
+    bool CheckPassword(Connection c, ServerRoom room, string password, long now)
+    {
+        if (!room.HasPassword) return true;
+        const string wrong = "wrong password";
+        if (!c.PasswordTries.CanTake(options.PasswordTriesPerConnection, options.PasswordRefillMs, now)
+            || !room.PasswordTries.CanTake(options.PasswordTriesPerRoom, options.PasswordRefillMs, now))
+        {
+            if (IsPowerOfTwo((int)++Stats.PasswordsThrottled)) log($"{c.Label}: password tries on '{room.Name}' throttled ({Stats.PasswordsThrottled} so far)");
+            delayedAnswers.Enqueue((c, now + options.ThrottledPasswordDelayMs, new JoinRoomFailedMsg(ErrorCodes.WrongPassword, wrong)));
+            return false;
+        }
+        Stats.PasswordsChecked++;
+        if (room.CheckPassword(password)) return true;
+        c.PasswordTries.Take();
+        room.PasswordTries.Take();
+        log($"{c.Label}: join room '{room.Name}' refused: {wrong}");
+        Send(c, new JoinRoomFailedMsg(ErrorCodes.WrongPassword, wrong), now);
+        return false;
     }
 
     /// <summary>The joiner gets the room, its players, then every object, then the buffered calls in the order they came.</summary>
@@ -422,13 +493,14 @@ public sealed class RoomServer : IDisposable
     {
         if (lobby.Remove(c)) c.InLobby = false;
         c.Room = room;
+        c.RoomNickName = c.NickName;
         c.Actor = room.NextActor++;
         c.Properties = new Dictionary<string, object?>(StringComparer.Ordinal);
         c.ObjectCount = 0;
         c.ToldNotKept = null;
         room.Players.Add(c);
 
-        var players = room.Players.Select(p => new PlayerState(p.Actor, p.NickName, p.Properties)).ToList();
+        var players = room.Players.Select(p => new PlayerState(p.Actor, p.RoomNickName, p.Properties)).ToList();
         var scene = room.SceneOwners.Select(kv => (kv.Key, kv.Value)).ToList();
         Send(c, new JoinedRoomMsg(created, room.Name, room.MaxPlayers, room.IsVisible, room.IsOpen, room.HasPassword,
             room.Properties, room.LobbyKeys, c.Actor, players, scene), now);
@@ -440,7 +512,7 @@ public sealed class RoomServer : IDisposable
             Stats.MessagesSent++;
             Stats.BytesSent += b.Bytes.Length;
         }
-        Broadcast(room, new PlayerEnteredMsg(new PlayerState(c.Actor, c.NickName, c.Properties)), c, now);
+        Broadcast(room, new PlayerEnteredMsg(new PlayerState(c.Actor, c.RoomNickName, c.Properties)), c, now);
         MarkDirty(room);
         log($"room '{room.Name}': {c.Label} joined ({room.Players.Count}/{room.MaxPlayers})");
     }

@@ -7,9 +7,13 @@ namespace Patrulha.Net.Server;
 sealed class Connection
 {
     public required int Id;
+    public required string Address;
     public bool Welcomed;
     public bool Gone;
     public string NickName = "";
+    /// <summary>The nickname the room knows: fixed at entry, as a rename applies from the next room.</summary>
+    public string RoomNickName = "";
+    public TokenBucket PasswordTries;
     public long ConnectedAt, LastReceived, LastSent;
     public double Tokens;
     public long LastRefill;
@@ -23,6 +27,29 @@ sealed class Connection
     /// <summary>(view, method) of buffered calls this connection was told were not kept, so it hears once.</summary>
     public HashSet<(int, string)>? ToldNotKept;
     public string Label => Actor != 0 && Room is not null ? $"#{Id} '{NickName}' (actor {Actor} in '{Room.Name}')" : $"#{Id} '{NickName}'";
+}
+
+/// <summary>Tries that come back one every interval, up to a capacity; starts full.</summary>
+struct TokenBucket
+{
+    long lastRefill;
+    double used;
+    bool started;
+
+    public bool CanTake(int capacity, int refillMs, long now)
+    {
+        Refill(refillMs, now);
+        return used + 1 <= capacity;
+    }
+
+    public void Take() => used++;
+
+    void Refill(int refillMs, long now)
+    {
+        if (!started) { started = true; lastRefill = now; }
+        used = Math.Max(0, used - (double)(now - lastRefill) / Math.Max(1, refillMs));
+        lastRefill = now;
+    }
 }
 
 sealed class NetObject
@@ -54,6 +81,7 @@ sealed class ServerRoom
     public readonly Dictionary<int, NetObject> ViewToObject = new();
     public readonly Dictionary<int, int> SceneOwners = new();
     public readonly CallBuffer Buffered = new();
+    public TokenBucket PasswordTries;
     public bool Removed;
     public bool Dirty;
     /// <summary>Whether the lobby was last told this room exists.</summary>

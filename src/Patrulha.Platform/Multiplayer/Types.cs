@@ -7,17 +7,18 @@ namespace Patrulha.Platform.Multiplayer;
 /// <see cref="MultiplayerCallbacks.OnCreateRoomFailed"/> give them.</summary>
 public static class ErrorCode
 {
-    public const short InvalidOperation = -2;
-    public const short InvalidArguments = -6;
-    public const short AlreadyInRoom = 32749;
-    public const short WrongPassword = 32750;
-    public const short LimitReached = 32751;
-    public const short NotOwner = 32752;
-    public const short UnknownView = 32753;
-    public const short RoomNotFound = 32758;
-    public const short RoomClosed = 32764;
-    public const short RoomFull = 32765;
-    public const short RoomAlreadyExists = 32766;
+    public const short InvalidOperation = (short)Patrulha.Net.ErrorCodes.InvalidOperation;
+    public const short InvalidArguments = (short)Patrulha.Net.ErrorCodes.InvalidArguments;
+    public const short AlreadyInRoom = (short)Patrulha.Net.ErrorCodes.AlreadyInRoom;
+    public const short WrongPassword = (short)Patrulha.Net.ErrorCodes.WrongPassword;
+    public const short LimitReached = (short)Patrulha.Net.ErrorCodes.LimitReached;
+    public const short NotOwner = (short)Patrulha.Net.ErrorCodes.NotOwner;
+    public const short UnknownView = (short)Patrulha.Net.ErrorCodes.UnknownView;
+    public const short RoomNotFound = (short)Patrulha.Net.ErrorCodes.RoomNotFound;
+    public const short RoomClosed = (short)Patrulha.Net.ErrorCodes.RoomClosed;
+    public const short RoomFull = (short)Patrulha.Net.ErrorCodes.RoomFull;
+    public const short RoomAlreadyExists = (short)Patrulha.Net.ErrorCodes.RoomAlreadyExists;
+    public const short NickNameTaken = (short)Patrulha.Net.ErrorCodes.NickNameTaken;
 }
 
 /// <summary>
