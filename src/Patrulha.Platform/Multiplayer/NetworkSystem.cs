@@ -77,6 +77,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     {
         var s = Of(world);
         if (s.client is not null) throw new InvalidOperationException("the network of this world is in use already");
+        Patrulha.Net.Transport.SocketErrorLog.SetSink(line => Debug.LogWarning("[multiplayer] " + line));
         s.config = config;
         return s;
     }
