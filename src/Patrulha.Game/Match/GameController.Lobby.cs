@@ -44,6 +44,7 @@ public partial class GameController
 
     public override void OnConnectedToMaster()
     {
+        MarkReachedMaster();
         // The connecting notice has done its job; it would cover the mode buttons.
         if (popUp && popUp!.activeSelf && popUp.GetComponentInChildren<Text>(true)?.text == ConnectingMessage) popUp.SetActive(false);
         PanelController(5);
@@ -89,7 +90,6 @@ public partial class GameController
         string prefix = RoomPrefix;
         foreach (var room in roomList)
         {
-            Debug.Log(room.Name);
             if (room.RemovedFromList) continue;
             if (!RoomNaming.IsListed(room.Name, room.PlayerCount, room.MaxPlayers, prefix)) continue;
             string count = room.PlayerCount + "/" + room.MaxPlayers;

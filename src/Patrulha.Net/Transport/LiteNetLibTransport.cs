@@ -77,6 +77,7 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             EnableStatistics = udp.Statistics,
             UseNativeSockets = udp.NativeSockets,
         };
+        SocketErrorLog.Watch(listener);
         listener.ConnectionRequestEvent += request =>
         {
             if (manager.ConnectedPeersCount >= maxPending) request.Reject();
@@ -220,6 +221,7 @@ public sealed class LiteNetLibClientTransport : IClientTransport, IPolledTranspo
             ChannelsCount = 1,
             IPv6Enabled = true,
         };
+        SocketErrorLog.Watch(listener);
         listener.PeerConnectedEvent += p =>
         {
             if (p != peer) return;
