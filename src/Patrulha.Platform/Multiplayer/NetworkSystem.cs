@@ -220,6 +220,18 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         client.Disconnect();
     }
 
+    // A game that exits leaves its room first, so the others see it go at once rather than after the server's timeout.
+    void IWorldSystem.Quit()
+    {
+        if (client is null) return;
+        if (InRoom)
+        {
+            Debug.Log("Saindo da sala antes de fechar o jogo");
+            LeaveRoom();
+        }
+        Disconnect();
+    }
+
     public void StopEmbeddedServer()
     {
         embedded?.Stop();
