@@ -77,6 +77,13 @@ public sealed class RoomClient : IDisposable
     public int LocalActor => LocalPlayer?.ActorNumber ?? 0;
     /// <summary>Players connected to the server, as the server last told.</summary>
     public int CountOfPlayers { get; private set; }
+
+    /// <summary>The host this client connected to, as given to <see cref="Connect"/>.</summary>
+    public string ServerHost { get; private set; } = "";
+
+    /// <summary>Where the backend beside the server listens, as its welcome said ("" host: the server's own); null when it
+    /// announced none or before the welcome.</summary>
+    public (string Host, int Port)? ServerBackend { get; private set; }
     public string AppVersion => appVersion;
     /// <summary>This device's estimate of the server's time now, in seconds (the time calls are stamped with); 0 before connecting.</summary>
     public double ServerTime => serverClock.NowSeconds(clock.NowMs);
@@ -130,6 +137,8 @@ public sealed class RoomClient : IDisposable
         this.appVersion = appVersion ?? "";
         if (Encoding.UTF8.GetByteCount(this.appVersion) > WireLimits.MaxVersionBytes) { log("connect refused: application version too long"); return false; }
         State = ClientState.Connecting;
+        ServerHost = host;
+        ServerBackend = null;
         lastReceived = lastSent = clock.NowMs;
         log($"connecting to {host}:{port}");
         try { transport.Connect(host, port); }
@@ -262,6 +271,7 @@ public sealed class RoomClient : IDisposable
             case WelcomeMsg w:
                 State = ClientState.ConnectedToMaster;
                 CountOfPlayers = w.PlayerCount;
+                ServerBackend = w.BackendPort > 0 ? (w.BackendHost, w.BackendPort) : null;
                 serverClock.Sample(helloSentAt, w.ServerTimeMs, clock.NowMs);
                 log("connected to the master server");
                 Dispatch(cb => cb.OnConnectedToMaster());
