@@ -55,6 +55,7 @@ public class HostileTextTests
             { w.VarUInt(1); Raw(w, t); for (int i = 0; i < 6; i++) w.Float(0); w.Float(1); w.VarUInt(1); })]),
         ["call method"] = (WireLimits.MaxNameBytes, t => [Hello(Utf8(AppVer), Utf8("Mau")), JoinSala, Msg(MsgType.Rpc, w =>
             { w.VarInt(1); Raw(w, t); w.Byte((byte)RpcTarget.AllBuffered); w.VarUInt(0); })]),
+        ["buffered calls cleared by method"] = (WireLimits.MaxNameBytes, t => [Hello(Utf8(AppVer), Utf8("Mau")), JoinSala, Msg(MsgType.ClearBuffered, w => { w.VarInt(1); Raw(w, t); })]),
         ["call argument"] = (WireLimits.MaxStringValueBytes, t => [Hello(Utf8(AppVer), Utf8("Mau")), JoinSala, Msg(MsgType.Rpc, w =>
             { w.VarInt(1); Raw(w, Utf8("M")); w.Byte((byte)RpcTarget.AllBuffered); w.VarUInt(1); StringValue(w, t); })]),
     };
