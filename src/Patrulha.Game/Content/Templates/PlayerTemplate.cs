@@ -83,6 +83,7 @@ public static class PlayerTemplate
         var events = root.AddComponent<NetworkGameEvents>();
         events.damageImage = CombatParts.DamageOverlay(parts.Canvas);
         parts.Controller.onDead.AddPersistentListener(events, nameof(NetworkGameEvents.RestartLevel));
+        AccessoryButtons.Build(events, parts);
         CombatParts.WireWeapons(parts);
 
         character.SetActive(false);
