@@ -67,6 +67,44 @@ public class KeysAndLayoutTests
     }
 
     [Fact]
+    public void With_the_mouse_free_a_quick_click_on_a_button_presses_it_and_never_fires_and_a_click_on_the_city_takes_the_mouse()
+    {
+        using var g = Spawned();
+        var c = g[0];
+        Press(g, c, KeyCode.Alpha1);
+        g.RunSeconds(1f);
+        var shooter = c.On(() => c.GC.myPlayer!.GetComponentInChildren<ShooterManager>(true)!);
+        Assert.NotNull(c.On(() => shooter.currentWeapon));
+        Press(g, c, KeyCode.Escape);
+        Assert.False(c.On(() => MoveCamera.Instance!.IsCaptured));
+        int ammo = c.On(() => shooter.currentWeapon!.ammo);
+
+        // Down and up within one frame, on the scoreboard button.
+        void ClickAt(System.Numerics.Vector2 at)
+        {
+            c.On(() => c.World.Post(() =>
+            {
+                var input = c.World.Input;
+                input.MousePosition = at;
+                input.SetKey(KeyCode.Mouse0, true);
+                input.SetKey(KeyCode.Mouse0, false);
+            }));
+            g.RunFrames(2);
+        }
+        var button = c.On(() => ((RectTransform)c.Find(Bar + "Placar")!.transform).GetScreenRect().center);
+        ClickAt(button);
+        Assert.True(c.Shown(Play.Hud + "EmJogo/Placar"), "the click did not press the button");
+        g.RunSeconds(0.5f);
+        Assert.Equal(ammo, c.On(() => shooter.currentWeapon!.ammo));
+        Assert.False(c.On(() => MoveCamera.Instance!.IsCaptured));
+
+        ClickAt(new System.Numerics.Vector2(640f, 420f)); // the street in the middle of the screen
+        Assert.True(c.On(() => MoveCamera.Instance!.IsCaptured));
+        g.RunSeconds(0.5f);
+        Assert.Equal(ammo, c.On(() => shooter.currentWeapon!.ammo)); // taking the mouse is not a shot
+    }
+
+    [Fact]
     public void Play_starts_with_no_weapon_in_hand_and_the_hint_says_which_keys_draw_one()
     {
         using var g = Spawned();
