@@ -65,6 +65,7 @@ public sealed class RoomServer : IDisposable
     public int PlayerCount => welcomedCount;
     public int ConnectionCount => connections.Count;
     public int RoomCount => rooms.Count;
+    public int LobbyCount => lobby.Count;
     public IReadOnlyCollection<string> RoomNames => rooms.Keys.ToList();
     public int RoomPlayerCount(string name) => rooms.TryGetValue(name, out var r) ? r.Players.Count : -1;
     public int RoomObjectCount(string name) => rooms.TryGetValue(name, out var r) ? r.Objects.Count : -1;
