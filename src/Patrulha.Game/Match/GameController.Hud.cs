@@ -86,8 +86,8 @@ public partial class GameController
     {
         if (!playerUIComponent && LocalCharacter() is { } character && character.transform.childCount > 1)
             playerUIComponent = character.transform.GetChild(1);
-        // One panel that takes the screen at a time: the inventory does not open over the exit panel.
-        if (InventoryPanel && !InventoryPanel!.activeSelf && PainelSairGamePlay && PainelSairGamePlay!.activeSelf) return;
+        // One panel that takes the screen at a time: the inventory takes the exit panel's place.
+        if (InventoryPanel && !InventoryPanel!.activeSelf && PainelSairGamePlay) PainelSairGamePlay!.SetActive(false);
         bool open = false;
         if (InventoryPanel)
         {

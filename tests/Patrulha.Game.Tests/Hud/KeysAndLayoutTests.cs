@@ -150,8 +150,9 @@ public class KeysAndLayoutTests
         g.RunFrames(2);
         Assert.False(c.On(() => ranking.activeSelf));
         Assert.False(c.Shown(Play.Hud + "EmJogo/Placar"));
-        // Nor does the inventory.
+        // The inventory takes the exit panel's place rather than opening over it.
         c.On(() => c.GC.ShowInventory());
-        Assert.False(c.Shown(Play.Hud + "Inventario"));
+        Assert.True(c.Shown(Play.Hud + "Inventario"));
+        Assert.False(c.Shown(Play.Hud + "SairJogo"));
     }
 }
