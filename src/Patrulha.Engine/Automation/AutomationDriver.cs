@@ -203,13 +203,26 @@ public sealed class AutomationDriver
                 return new Vector2(d.X, d.Z).Length();
             }
         }
+        // Something in the way (a car, a post): side-step for a moment, as a player would.
+        double lastCheck = World.Time.unscaledTime, sideUntil = 0;
+        float lastGap = Gap();
         bool reached = WaitFor(() =>
         {
-            if (Gap() <= distance) return true;
+            float gap = Gap();
+            if (gap <= distance) return true;
+            double now = World.Time.unscaledTime;
+            if (now - lastCheck >= 1.0)
+            {
+                if (lastGap - gap < 0.3f) sideUntil = now + 0.6;
+                lastGap = gap;
+                lastCheck = now;
+            }
+            bool side = now < sideUntil;
             aim.AimAt(AimPoint(target));
-            World.Post(() => input.SetKey(KeyCode.W, true));
+            World.Post(() => { input.SetKey(KeyCode.W, true); input.SetKey(KeyCode.D, side); });
             return false;
         }, t);
+        World.Post(() => input.SetKey(KeyCode.D, false));
         Release(KeyCode.W);
         if (reached) return;
         string gap = Gap().ToString("0.0", CultureInfo.InvariantCulture);
