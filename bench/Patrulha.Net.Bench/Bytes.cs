@@ -19,7 +19,7 @@ static class Bytes
         int down = new StreamRelayMsg(1000, 2, payload).ToBytes().Length;
         Console.WriteLine($"  message bytes: client->server {up}, server->each receiver {down}");
 
-        using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0, new Patrulha.Net.Transport.LiteNetLibServerOptions { Statistics = true });
+        using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnectionsPerAddress = int.MaxValue, MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0, new Patrulha.Net.Transport.LiteNetLibServerOptions { Statistics = true });
         using var a = RoomClient.CreateUdp();
         using var b = RoomClient.CreateUdp();
         var rec = new Counter();

@@ -59,7 +59,7 @@ namespace Patrulha.Net.Bench
     {
         public static int Run()
         {
-            using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnections = 2000, MaxRooms = 1000 }, IPAddress.Loopback, 0);
+            using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnectionsPerAddress = int.MaxValue, MaxConnections = 2000, MaxRooms = 1000 }, IPAddress.Loopback, 0);
             Console.WriteLine($"PORT {server.Port}");
             Console.Out.Flush();
             string? line;

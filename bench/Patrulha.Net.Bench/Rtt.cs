@@ -94,7 +94,7 @@ static class Rtt
 
         public Relay()
         {
-            server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0);
+            server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnectionsPerAddress = int.MaxValue, MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0);
             a = RoomClient.CreateUdp();
             b = RoomClient.CreateUdp();
             b.AddCallbackTarget(this);

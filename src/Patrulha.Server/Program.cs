@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Patrulha.Server;
 
 /// <summary>
@@ -23,8 +25,15 @@ public static class Program
         }
 
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+        // Ctrl+C and a service manager's SIGTERM both stop the server the same way: the clients are told first,
+        // and the process only ends once the room server and the backend have closed.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stop.Cancel();
+        }
 
         Patrulha.Backend.BackendServer backend;
         try

@@ -17,6 +17,7 @@ public sealed record RoomServerSettings
     /// <summary>The game version clients must have; empty accepts any.</summary>
     public string AppVersion { get; init; } = "";
     public int MaxConnections { get; init; } = 1000;
+    public int MaxConnectionsPerAddress { get; init; } = 16;
     public int MaxRooms { get; init; } = 500;
     public int MaxPlayersPerRoom { get; init; } = 64;
     public int MaxObjectsPerPlayer { get; init; } = 64;
@@ -25,6 +26,8 @@ public sealed record RoomServerSettings
     public int MessagesPerSecond { get; init; } = 200;
     public int MessageBurst { get; init; } = 400;
     public int TimeoutSeconds { get; init; } = 10;
+    public int PasswordTriesPerConnection { get; init; } = 5;
+    public int PasswordTriesPerRoom { get; init; } = 20;
 
     public static readonly IReadOnlyList<(string Flag, string Help)> Flags =
     [
@@ -33,6 +36,7 @@ public sealed record RoomServerSettings
         ("--room-port N", "UDP port, 0 for any free one (default 5055)"),
         ("--room-app-version V", "game version clients must have (default: any)"),
         ("--room-max-connections N", "connected players at most"),
+        ("--room-max-per-address N", "connections from one address at most"),
         ("--room-max-rooms N", "rooms at most"),
         ("--room-max-players N", "players per room at most"),
         ("--room-max-objects N", "networked objects per player at most"),
@@ -41,6 +45,8 @@ public sealed record RoomServerSettings
         ("--room-rate N", "messages a second per player"),
         ("--room-burst N", "messages in a burst per player"),
         ("--room-timeout S", "seconds of silence before a player is dropped"),
+        ("--room-password-tries N", "wrong room passwords one connection may try before it is slowed down"),
+        ("--room-password-tries-per-room N", "wrong passwords one room takes from everyone before it is slowed down"),
     ];
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -100,6 +106,7 @@ public sealed record RoomServerSettings
                 "--room-port" => s with { Port = Int(flag, v, 0, 65535) },
                 "--room-app-version" => s with { AppVersion = v },
                 "--room-max-connections" => s with { MaxConnections = Int(flag, v) },
+                "--room-max-per-address" => s with { MaxConnectionsPerAddress = Int(flag, v) },
                 "--room-max-rooms" => s with { MaxRooms = Int(flag, v) },
                 "--room-max-players" => s with { MaxPlayersPerRoom = Int(flag, v, 1, 255) },
                 "--room-max-objects" => s with { MaxObjectsPerPlayer = Int(flag, v) },
@@ -108,6 +115,8 @@ public sealed record RoomServerSettings
                 "--room-rate" => s with { MessagesPerSecond = Int(flag, v) },
                 "--room-burst" => s with { MessageBurst = Int(flag, v) },
                 "--room-timeout" => s with { TimeoutSeconds = Int(flag, v, 1, 3600) },
+                "--room-password-tries" => s with { PasswordTriesPerConnection = Int(flag, v) },
+                "--room-password-tries-per-room" => s with { PasswordTriesPerRoom = Int(flag, v) },
                 _ => throw new FormatException($"unknown flag {flag}"),
             };
         }
@@ -125,6 +134,9 @@ public sealed record RoomServerSettings
     {
         AppVersion = string.IsNullOrEmpty(AppVersion) ? null : AppVersion,
         MaxConnections = MaxConnections,
+        MaxConnectionsPerAddress = MaxConnectionsPerAddress,
+        PasswordTriesPerConnection = PasswordTriesPerConnection,
+        PasswordTriesPerRoom = PasswordTriesPerRoom,
         MaxRooms = MaxRooms,
         MaxPlayersPerRoom = MaxPlayersPerRoom,
         MaxObjectsPerPlayer = MaxObjectsPerPlayer,

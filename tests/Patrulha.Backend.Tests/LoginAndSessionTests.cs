@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text;
@@ -169,6 +170,70 @@ public sealed class LoginAndSessionTests
 
         backend.Clock.Advance(TimeSpan.FromMinutes(1));
         Ok(await a.Client.GetTitleDataAsync());
+    }
+
+    // Windows are fixed to the clock's minutes: a clock that starts mid-minute finds the boundary at the next :00.
+    [Theory]
+    [InlineData("logins, later in the same minute", "login", 0, 30, false)]
+    [InlineData("logins, mid-minute start, still before :00", "login", 30, 20, false)]
+    [InlineData("logins, mid-minute start, just past :00", "login", 30, 31, true)]
+    [InlineData("logins, a whole minute later", "login", 0, 60, true)]
+    [InlineData("session requests, later in the same minute", "session", 10, 45, false)]
+    [InlineData("session requests, mid-minute start, just past :00", "session", 45, 16, true)]
+    public async Task Limits_count_in_fixed_windows_of_a_moving_clock(string why, string limit, int startSecond, int advanceSeconds, bool allowedAfter)
+    {
+        await using var backend = await StartAsync(
+            new BackendLimits { LoginsPerAddressPerWindow = 3, RequestsPerSessionPerWindow = 3 },
+            clock: new ManualClock(TimeSpan.FromSeconds(startSecond)));
+        var client = backend.NewClient();
+        if (limit == "login")
+        {
+            for (int i = 0; i < 3; i++) Ok(await client.LoginWithCustomIdAsync("device-" + i, true));
+            backend.Clock.Advance(TimeSpan.FromSeconds(advanceSeconds));
+            var result = await client.LoginWithCustomIdAsync("device-x", true);
+            if (allowedAfter) Ok(result);
+            else Refused(result, BackendErrorCodes.TooManyRequests, 429);
+        }
+        else
+        {
+            Ok(await client.LoginWithCustomIdAsync("device-A", true));
+            for (int i = 0; i < 3; i++) Ok(await client.GetTitleDataAsync());
+            backend.Clock.Advance(TimeSpan.FromSeconds(advanceSeconds));
+            var result = await client.GetTitleDataAsync();
+            if (allowedAfter) Ok(result);
+            else Refused(result, BackendErrorCodes.TooManyRequests, 429);
+        }
+    }
+
+    [Fact]
+    public async Task One_address_at_its_login_limit_does_not_lock_out_another()
+    {
+        await using var backend = await StartAsync(new BackendLimits { LoginsPerAddressPerWindow = 2 });
+        var first = backend.RawHttp(from: IPAddress.Parse("127.0.0.1"));
+        var second = backend.RawHttp(from: IPAddress.Parse("127.0.0.2"));
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(200, (int)(await first.PostAsJsonAsync("api/login", new LoginRequest("device-" + i, true))).StatusCode);
+
+        await ErrorBody(await first.PostAsJsonAsync("api/login", new LoginRequest("device-x", true)), 429, BackendErrorCodes.TooManyRequests);
+        Assert.Equal(200, (int)(await second.PostAsJsonAsync("api/login", new LoginRequest("device-y", true))).StatusCode);
+        await ErrorBody(await first.PostAsJsonAsync("api/login", new LoginRequest("device-z", true)), 429, BackendErrorCodes.TooManyRequests);
+    }
+
+    [Fact]
+    public async Task A_session_used_on_day_20_is_still_valid_on_day_40_after_a_restart()
+    {
+        await using var backend = await StartAsync();
+        var p = await backend.PlayerAsync("device-A");
+
+        backend.Clock.Advance(TimeSpan.FromDays(20));
+        Ok(await p.Client.GetTitleDataAsync());
+        // A restart forgets the sessions held in memory: only the stored last use counts now.
+        await backend.RestartAsync();
+        backend.Clock.Advance(TimeSpan.FromDays(20));
+
+        Ok(await p.Client.GetTitleDataAsync());
+        backend.Clock.Advance(TimeSpan.FromDays(30) + TimeSpan.FromMinutes(1));
+        Refused(await p.Client.GetTitleDataAsync(), BackendErrorCodes.SessionExpired, 401);
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public sealed class OperatorCommandTests
         await c.AddAsync(10);
         Assert.Equal(1, Ok(await a.Client.GetLeaderboardAsync(SeasonKeys.Lideres, 0, 11)).Season);
 
+        long endedAfter = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var (code, output, _) = Cli(backend, "end-season");
 
         Assert.Equal(0, code);
@@ -85,6 +86,23 @@ public sealed class OperatorCommandTests
         Assert.Equal([(0, b.Id, "Bia", 20L), (1, a.Id, "Ana", 10L), (2, c.Id, null, 10L)],
             archive.Select(r => (r.Position, r.PlayerId, r.DisplayName, r.Value)));
         Assert.Equal(2, backend.Operator.CurrentSeason());
+
+        // The season's own row, with when it ended and how many were ranked.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={backend.DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT season, ended_at, players FROM seasons;";
+            using var row = cmd.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal((1L, 3L), (row.GetInt64(0), row.GetInt64(2)));
+            Assert.InRange(row.GetInt64(1), endedAfter, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            Assert.False(row.Read());
+        }
+        // "Around me" asked first, before any top list: it must not show the ended season.
+        var aroundFirst = Ok(await b.Client.GetLeaderboardAroundPlayerAsync(SeasonKeys.Lideres, 3));
+        Assert.Equal(2, aroundFirst.Season);
+        Assert.Equal([(0, b.Id, 0)], aroundFirst.Entries.Select(e => (e.Position, e.BackendId, e.StatValue)));
 
         var board = Ok(await a.Client.GetLeaderboardAsync(SeasonKeys.Lideres, 0, 11));
         Assert.Equal(2, board.Season);

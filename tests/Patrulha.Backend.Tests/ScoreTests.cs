@@ -81,6 +81,41 @@ public sealed class ScoreTests
     }
 
     [Theory]
+    [InlineData("a whole minute's worth in one request", 30, true)]
+    [InlineData("one more than a minute's worth", 31, false)]
+    public async Task One_request_carries_at_most_a_minute_of_changes(string why, int count, bool accepted)
+    {
+        await using var backend = await StartAsync();
+        var p = await backend.PlayerAsync("device-A");
+
+        var result = await p.Client.UpdateStatisticsAsync([.. Enumerable.Repeat(new StatisticUpdate(SeasonKeys.Lideres, 1), count)]);
+
+        if (accepted) Assert.Equal(count, Ok(result).Statistics.Single().Value);
+        else
+        {
+            Refused(result, BackendErrorCodes.InvalidRequest, 400);
+            Assert.Empty(await p.TopAsync(0, 11));
+        }
+    }
+
+    [Fact]
+    public async Task A_player_idle_for_a_minute_gets_a_whole_new_minute_of_changes()
+    {
+        await using var backend = await StartAsync();
+        var a = await backend.PlayerAsync("device-A");
+        var b = await backend.PlayerAsync("device-B");
+        await a.AddAsync([.. Enumerable.Repeat(1, 30)]);
+
+        // Another player's change after the idle minute clears the emptied history away.
+        backend.Clock.Advance(TimeSpan.FromSeconds(61));
+        await b.AddAsync(1);
+        await a.AddAsync([.. Enumerable.Repeat(1, 30)]);
+
+        Refused(await a.Client.UpdateStatisticsAsync([new(SeasonKeys.Lideres, 1)]), BackendErrorCodes.ScoreRateLimited, 429);
+        Assert.Equal(60, Assert.Single(await b.TopAsync(0, 1)).StatValue);
+    }
+
+    [Theory]
     [InlineData("True", true)]
     [InlineData("true", true)]
     [InlineData(" TRUE ", true)]

@@ -1,13 +1,15 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Net.Http.Json;
 using Patrulha.Backend;
 
 namespace Patrulha.Backend.Tests;
 
 /// <summary>A clock the test moves by hand.</summary>
-public sealed class ManualClock : TimeProvider
+public sealed class ManualClock(TimeSpan? intoTheMinute = null) : TimeProvider
 {
-    private long ticks = new DateTimeOffset(2027, 3, 1, 12, 0, 0, TimeSpan.Zero).UtcTicks;
+    private long ticks = new DateTimeOffset(2027, 3, 1, 12, 0, 0, TimeSpan.Zero).Add(intoTheMinute ?? TimeSpan.Zero).UtcTicks;
 
     public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref ticks), TimeSpan.Zero);
 
@@ -21,20 +23,21 @@ public sealed class TestBackend : IAsyncDisposable
     private readonly List<IDisposable> owned = [];
     private readonly BackendLimits limits;
 
-    private TestBackend(BackendLimits limits)
+    private TestBackend(BackendLimits limits, ManualClock clock)
     {
         this.limits = limits;
+        Clock = clock;
         Directory.CreateDirectory(dir);
     }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock { get; }
     public BackendServer Server { get; private set; } = null!;
     public string DatabasePath => Path.Combine(dir, "backend.db");
     public SeasonOperator Operator => new(DatabasePath);
 
-    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, bool openSeason = true)
+    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, bool openSeason = true, ManualClock? clock = null)
     {
-        var backend = new TestBackend(limits ?? new BackendLimits());
+        var backend = new TestBackend(limits ?? new BackendLimits(), clock ?? new ManualClock());
         if (openSeason) backend.Operator.OpenSeason();
         await backend.StartServerAsync(0);
         return backend;
@@ -66,9 +69,29 @@ public sealed class TestBackend : IAsyncDisposable
         return client;
     }
 
-    public HttpClient RawHttp(string? bearer = null)
+    public HttpClient RawHttp(string? bearer = null, IPAddress? from = null)
     {
-        var http = new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        var handler = new SocketsHttpHandler();
+        // Every loopback address reaches the server; binding another one stands for another player's address.
+        if (from is not null)
+        {
+            handler.ConnectCallback = async (ctx, ct) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(ctx.DnsEndPoint.Host, ctx.DnsEndPoint.Port, ct);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        }
+        var http = new HttpClient(handler) { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
         if (bearer is not null) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
         owned.Add(http);
         return http;

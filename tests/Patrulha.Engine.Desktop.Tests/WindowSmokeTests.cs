@@ -41,8 +41,10 @@ public sealed class WindowSmokeTests
         {
             var r = Run(psi);
             bool screenTrouble = r.Output.Contains("Failed to open display", StringComparison.Ordinal)
-                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal);
-            if (attempt == 3 || !HasXvfb || !screenTrouble) return r;
+                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal)
+                                 || (r.Output.Contains("X display", StringComparison.Ordinal) && r.Output.Contains("cannot be opened", StringComparison.Ordinal));
+            if (attempt == 5 || !HasXvfb || !screenTrouble) return r;
+            Thread.Sleep(500 * attempt); // let the neighbour's screen come and go
         }
     }
 

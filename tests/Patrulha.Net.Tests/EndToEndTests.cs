@@ -48,7 +48,7 @@ public class EndToEndTests
 
         // Networked objects: players and cars.
         ana.Client.Instantiate("Player", P(10, 0, 5), Q);
-        ana.Client.Instantiate("VTR_Car", P(12, 1, 7), Q, viewCount: 7);
+        ana.Client.Instantiate("VTR_Car", P(12, 1, 7), Q, viewCount: 7, takeableViews: 0b1111111);
         beto.Client.Instantiate("Player", P(-10, 0, 5), Q);
         w.Pump();
         Assert.Equal(3, ana.Client.Objects.Count);

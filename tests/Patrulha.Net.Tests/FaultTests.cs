@@ -31,24 +31,45 @@ public class FaultTests
         Assert.Equal(4, a.Rec.Created.Count);
     }
 
-    [Fact]
-    public void TooManyBufferedCalls_AreDropped_PerPlayerAndPerRoom()
+    public static TheoryData<string, RoomServerOptions, int, int> BufferLimits => new()
     {
-        using var w = new TestWorld(Small);
+        // name, limits, calls with distinct keys on the sender's car (view 0) or on scene view 7 (view 7), expected kept
+        { "calls per player", Small with { MaxBufferedCallsPerPlayer = 4 }, 0, 4 },
+        { "calls per room", Small with { MaxBufferedCallsPerPlayer = 100, MaxBufferedCallsPerRoom = 3 }, 0, 3 },
+        { "bytes per player", Small with { MaxBufferedCallsPerPlayer = 100, MaxBufferedBytesPerPlayer = 2 * CallBytes }, 0, 2 },
+        { "bytes per room", Small with { MaxBufferedCallsPerPlayer = 100, MaxBufferedBytesPerRoom = 5 * CallBytes }, 0, 5 },
+        { "calls on scene views", Small with { MaxBufferedCallsOnSceneViews = 2 }, 7, 2 },
+        { "bytes on scene views", Small with { MaxBufferedBytesOnSceneViews = 3 * CallBytes }, 7, 3 },
+    };
+
+    // At least the bytes of the replay message of Seat(i, "xxxxxxxxxx") on a car view, for i < 64.
+    const int CallBytes = 1 + 2 + 1 + 4 + 2 + 1 + 1 + 1 + 2 + 1 + 10 + 1;
+
+    [Theory]
+    [MemberData(nameof(BufferLimits))]
+    public void ABufferLimit_StopsOnlyTheKeeping_NeverTheLiveRelay_AndTheSenderHearsOnce(string name, RoomServerOptions limits, int view, int kept)
+    {
+        using var w = new TestWorld(limits);
         var a = w.Creator("Ana", "sala");
         var b = w.Joiner("Beto", "sala");
-        for (int i = 0; i < 6; i++) a.Client.Rpc(1, "M", RpcTarget.AllBufferedViaServer, i);
+        a.Client.Instantiate("VTR_Car", P(), Q);
         w.Pump();
-        Assert.Equal(4, w.Server.RoomBufferedCount("sala"));
-        Assert.Equal(4, b.Rec.Rpcs.Count);
-        for (int i = 0; i < 4; i++) b.Client.Rpc(1, "M", RpcTarget.AllBufferedViaServer, i);
+        if (view == 0) view = a.Rec.Created[0].ObjectId;
+        for (int i = 0; i < 8; i++) a.Client.RpcKeyed(view, "Seat", 0, RpcTarget.AllBufferedViaServer, i, "xxxxxxxxxx");
         w.Pump();
-        Assert.Equal(6, w.Server.RoomBufferedCount("sala"));
-        Assert.Contains(w.ServerLog, l => l.Contains("buffer limit"));
-        // Unbuffered calls still go through.
-        a.Client.Rpc(1, "Livre", RpcTarget.Others);
+        Assert.Equal(8, b.Rec.Matching($"Rpc {view} Seat").Count());
+        Assert.Equal(kept, w.Server.RoomBufferedCount("sala"));
+        Assert.Single(a.Rec.Matching($"NotKept {view} Seat"));
+        Assert.Single(w.ServerLog, l => l.Contains("not kept"));
+        Assert.Contains(a.Log, l => l.Contains("not kept"));
+        Assert.True(b.Client.InRoom, name);
+        // A call of a key already kept replaces it, so a state that is kept stays up to date at the limit.
+        a.Client.RpcKeyed(view, "Seat", 0, RpcTarget.AllBufferedViaServer, 0, "yyyyyyyyyy");
         w.Pump();
-        Assert.Equal("Livre", b.Rec.Rpcs.Last().Method);
+        Assert.Equal(kept, w.Server.RoomBufferedCount("sala"));
+        var c = w.Joiner("Caio", "sala");
+        Assert.Contains($"Rpc {view} Seat(0,'yyyyyyyyyy') from 1", c.Rec.Events);
+        Assert.Equal(kept, c.Rec.Matching($"Rpc {view} Seat").Count());
     }
 
     [Fact]

@@ -25,6 +25,11 @@ public class FuzzTests
             new PlayerPropertiesMsg(1, props), new ObjectCreatedMsg(3, 1000, 1, "Player", P(), Q, [1, 2]),
             new OwnershipChangedMsg(1000, 2, 1), new RpcRelayMsg(1000, "m", 2, [1]), new StreamRelayMsg(1000, 1, new byte[40]),
             new OperationFailedMsg(MsgType.Rpc, 1, "x"), new CreateRoomFailedMsg(1, "x"), new JoinRoomFailedMsg(2, "y"),
+            // Text at its limit: one flipped byte there must not make what the server writes on grow past it.
+            new SetNickNameMsg(new string('n', WireLimits.MaxNickNameBytes)),
+            new CreateRoomMsg(new string('r', WireLimits.MaxNameBytes), 4, true, true, new Dictionary<string, object?> { ["m"] = new string('v', WireLimits.MaxStringValueBytes) }, ["m"], ""),
+            new SetPropertiesMsg(new Dictionary<string, object?> { [new string('k', WireLimits.MaxNameBytes)] = new string('v', WireLimits.MaxStringValueBytes) }),
+            new RpcMsg(1, new string('m', WireLimits.MaxNameBytes), RpcTarget.AllBuffered, [new string('a', WireLimits.MaxStringValueBytes)]),
         ];
         return msgs.Select(m => m.ToBytes()).ToList();
     }
@@ -83,6 +88,11 @@ public class FuzzTests
         a.Client.Instantiate("Player", P(), Q);
         w.Pump();
         int view = a.Rec.Created[0].ObjectId;
+        // Healthy listeners: one in the lobby, one that joins each attacker's room.
+        var lobby = w.Connected("Lia");
+        lobby.Client.JoinLobby();
+        var ear = w.Connected("Ouvido");
+        w.Pump();
 
         var rng = new Random(42);
         var samples = Samples().Where(s => s[0] < 64 && s[0] != (byte)MsgType.Hello).ToList();
@@ -94,6 +104,10 @@ public class FuzzTests
             w.Server.Tick();
             evil.Send(new HelloMsg(WireLimits.ProtocolVersion, AppVer, "Mau" + round).ToBytes(), Delivery.ReliableOrdered);
             evil.Send(new CreateRoomMsg("barulho" + round, 4, true, true, new Dictionary<string, object?>(), [], "").ToBytes(), Delivery.ReliableOrdered);
+            w.Pump();
+            if (ear.Client.InRoom) { ear.Client.LeaveRoom(); w.Pump(); }
+            ear.Client.JoinRoom("barulho" + round);
+            w.Pump();
             for (int i = 0; i < 500; i++)
             {
                 byte[] data = rng.Next(4) switch
@@ -113,6 +127,9 @@ public class FuzzTests
 
         Assert.DoesNotContain(w.ServerLog, l => l.StartsWith("error handling"));
         Assert.Equal(2, w.Server.RoomPlayerCount("calma"));
+        Assert.Contains(ear.Rec.Events, e => e.StartsWith("Props Mau", StringComparison.Ordinal));
+        foreach (var listener in new[] { a, b, lobby, ear }) AssertReadEverything(listener);
+        if (ear.Client.InRoom) { ear.Client.LeaveRoom(); w.RunMs(500); }
         Assert.Equal(["calma"], w.Server.RoomNames);
         // The quiet room saw nothing of the noise and still works.
         Assert.DoesNotContain(b.Rec.Events, e => e.Contains("Mau"));

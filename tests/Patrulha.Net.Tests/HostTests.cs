@@ -26,6 +26,13 @@ public class HostTests : IDisposable
         var t = RoomServerSettings.FromArgs(["--room-config", file, "--room-max-players", "8"]);
         Assert.Equal((7000, "1.2.3", 10, 8), (t.Port, t.AppVersion, t.MaxRooms, t.MaxPlayersPerRoom));
         Assert.Equal("1.2.3", t.ToOptions(null).AppVersion);
+
+        var admission = t.WithFlags(["--room-max-per-address", "3", "--room-password-tries", "2", "--room-password-tries-per-room", "7"]).ToOptions(null);
+        Assert.Equal((3, 2, 7), (admission.MaxConnectionsPerAddress, admission.PasswordTriesPerConnection, admission.PasswordTriesPerRoom));
+        // A dedicated server admits as the embedded one does unless told otherwise.
+        var (dedicated, embedded) = (new RoomServerSettings().ToOptions(null), new Patrulha.Net.Server.RoomServerOptions());
+        Assert.Equal((embedded.MaxConnectionsPerAddress, embedded.PasswordTriesPerConnection, embedded.PasswordTriesPerRoom),
+            (dedicated.MaxConnectionsPerAddress, dedicated.PasswordTriesPerConnection, dedicated.PasswordTriesPerRoom));
     }
 
     public static TheoryData<string[]> BadFlags => new()

@@ -87,6 +87,7 @@ public class LobbyAndRoomTests
         { "closed room", ErrorCodes.RoomClosed },
         { "wrong password", ErrorCodes.WrongPassword },
         { "no password for a locked room", ErrorCodes.WrongPassword },
+        { "nickname of a player in the room, in other case", ErrorCodes.NickNameTaken },
     };
 
     [Theory]
@@ -97,8 +98,10 @@ public class LobbyAndRoomTests
         w.Creator("Ana", "cheia", new RoomOptions { MaxPlayers = 1 });
         w.Creator("Beto", "fechada", new RoomOptions { IsOpen = false });
         w.Creator("Caio", "trancada", new RoomOptions { MaxPlayers = 4 }, password: "segredo");
+        w.Creator("XIS", "xarás");
         var (room, password) = situation switch
         {
+            "nickname of a player in the room, in other case" => ("xarás", null),
             "missing room" => ("nenhuma", null),
             "full room" => ("cheia", null),
             "closed room" => ("fechada", null),
@@ -120,8 +123,35 @@ public class LobbyAndRoomTests
     [Fact]
     public void ErrorCodes_AreDistinct()
     {
-        int[] codes = [ErrorCodes.RoomNotFound, ErrorCodes.RoomFull, ErrorCodes.RoomClosed, ErrorCodes.WrongPassword, ErrorCodes.RoomAlreadyExists];
+        int[] codes = [ErrorCodes.RoomNotFound, ErrorCodes.RoomFull, ErrorCodes.RoomClosed, ErrorCodes.WrongPassword, ErrorCodes.RoomAlreadyExists,
+            ErrorCodes.NickNameTaken, ErrorCodes.AlreadyInRoom, ErrorCodes.LimitReached, ErrorCodes.NotOwner, ErrorCodes.UnknownView];
         Assert.Equal(codes.Length, codes.Distinct().Count());
+    }
+
+    [Fact]
+    public void NickNameInTheRoom_IsTheOneItEnteredWith_SoARenameCannotMakeTwins()
+    {
+        using var w = new TestWorld();
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        // Ana renames herself to Beto's name inside the room: the room still knows her as Ana.
+        a.Client.NickName = "beto";
+        w.Pump();
+        var c = w.Joiner("Caio", "sala");
+        Assert.Equal(["Ana", "Beto", "Caio"], c.Client.CurrentRoom!.Players.Select(p => p.NickName).ToList());
+        var ana2 = w.Connected("ANA");
+        ana2.Client.JoinRoom("sala");
+        w.Pump();
+        Assert.Equal(ErrorCodes.NickNameTaken, ana2.Rec.LastJoinFailCode);
+        // Once she leaves, her new name applies in the next room, where Beto is.
+        a.Client.LeaveRoom();
+        w.Pump();
+        a.Client.JoinRoom("sala");
+        w.Pump();
+        Assert.Equal(ErrorCodes.NickNameTaken, a.Rec.LastJoinFailCode);
+        ana2.Client.JoinRoom("sala");
+        w.Pump();
+        Assert.True(ana2.Client.InRoom);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class ObjectAndCallTests
         using var w = new TestWorld();
         var a = w.Creator("Ana", "sala");
         var b = w.Joiner("Beto", "sala");
-        a.Client.Instantiate("Player", P(), Q, 1);
+        a.Client.Instantiate("Common_Car", P(), Q, 1, takeableViews: 1);
         w.Pump();
         int id = a.Rec.Created[0].ObjectId;
         b.Client.RequestOwnership(id);
@@ -76,7 +76,7 @@ public class ObjectAndCallTests
         var a = w.Creator("Ana", "sala");
         var b = w.Joiner("Beto", "sala");
         var c = w.Joiner("Caio", "sala");
-        a.Client.Instantiate("VTR_Car", P(), Q, 3);
+        a.Client.Instantiate("VTR_Car", P(), Q, 3, takeableViews: 0b111);
         w.Pump();
         int seat = a.Rec.Created[0].ObjectId + 1;
 
@@ -105,8 +105,8 @@ public class ObjectAndCallTests
         var a = w.Creator("Ana", "sala");
         var b = w.Joiner("Beto", "sala");
         var c = w.Joiner("Caio", "sala");
-        b.Client.Instantiate("Common_Car", P(), Q, 2);
-        a.Client.Instantiate("VTR_Car", P(), Q, 2);
+        b.Client.Instantiate("Common_Car", P(), Q, 2, takeableViews: 0b11);
+        a.Client.Instantiate("VTR_Car", P(), Q, 2, takeableViews: 0b11);
         w.Pump();
         int bCar = b.Rec.Created.Single(o => o.CreatorActor == 2).ObjectId;
         int aCar = a.Rec.Created.Single(o => o.CreatorActor == 1).ObjectId;
@@ -225,7 +225,7 @@ public class ObjectAndCallTests
         a.Client.SetLocalProperties(new Dictionary<string, object?> { ["PlayerTeam"] = "TEAM_POLICIA" });
         b.Client.SetLocalProperties(new Dictionary<string, object?> { ["PlayerTeam"] = "TEAM_LADRAO" });
         a.Client.Instantiate("Player", P(), Q);
-        a.Client.Instantiate("VTR_Car", P(2, 1, 2), Q, 7);
+        a.Client.Instantiate("VTR_Car", P(2, 1, 2), Q, 7, takeableViews: 0b1111111);
         w.Pump();
         int car = a.Rec.Created.Single(o => o.Template == "VTR_Car").ObjectId;
         b.Client.RequestOwnership(car);
@@ -312,7 +312,7 @@ public class ObjectAndCallTests
         var a = w.Creator("Ana", "sala");
         var b = w.Joiner("Beto", "sala");
         var c = w.Joiner("Caio", "sala");
-        a.Client.Instantiate("Player", P(), Q);
+        a.Client.Instantiate("Common_Car", P(), Q, 1, takeableViews: 1);
         w.Pump();
         int view = a.Rec.Created[0].ObjectId;
         var pose = Enumerable.Range(0, 40).Select(i => (byte)i).ToArray();

@@ -12,6 +12,8 @@ public sealed class Recorder : IRoomCallbacks
     public readonly List<IReadOnlyList<RoomInfo>> RoomLists = new();
     public readonly List<NetObjectInfo> Created = new();
     public readonly List<(int View, string Method, object?[] Args, int Sender)> Rpcs = new();
+    /// <summary>What the server stamped on each call of <see cref="Rpcs"/>, in the same order.</summary>
+    public readonly List<RpcInfo> RpcInfos = new();
     public readonly List<(int View, int Sender, byte[] Payload)> Streams = new();
     public DisconnectCause? LastDisconnect;
     public string LastDisconnectMessage = "";
@@ -19,7 +21,7 @@ public sealed class Recorder : IRoomCallbacks
 
     public void Clear()
     {
-        Events.Clear(); RoomLists.Clear(); Created.Clear(); Rpcs.Clear(); Streams.Clear();
+        Events.Clear(); RoomLists.Clear(); Created.Clear(); Rpcs.Clear(); RpcInfos.Clear(); Streams.Clear();
         LastDisconnect = null; LastJoinFailCode = null; LastCreateFailCode = null;
     }
 
@@ -49,11 +51,14 @@ public sealed class Recorder : IRoomCallbacks
     public void OnObjectCreated(NetObjectInfo obj) { Created.Add(obj); Events.Add($"ObjectCreated {obj.ObjectId} {obj.Template} by {obj.CreatorActor}"); }
     public void OnObjectDestroyed(NetObjectInfo obj) => Events.Add($"ObjectDestroyed {obj.ObjectId}");
     public void OnOwnershipChanged(int viewId, int newOwnerActor, int previousOwnerActor) => Events.Add($"Owner {viewId} {previousOwnerActor}->{newOwnerActor}");
-    public void OnRpc(int viewId, string method, object?[] args, int senderActor)
+    public void OnRpc(int viewId, string method, object?[] args, RpcInfo info)
     {
-        Rpcs.Add((viewId, method, args, senderActor));
-        Events.Add($"Rpc {viewId} {method}({string.Join(",", args.Select(Fmt))}) from {senderActor}");
+        Rpcs.Add((viewId, method, args, info.Sender));
+        RpcInfos.Add(info);
+        Events.Add($"Rpc {viewId} {method}({string.Join(",", args.Select(Fmt))}) from {info.Sender}");
     }
+    public void OnOwnershipTakeRefused(int viewId, int currentOwnerActor) => Events.Add($"TakeRefused {viewId} owner {currentOwnerActor}");
+    public void OnBufferedCallNotKept(int viewId, string method, string reason) => Events.Add($"NotKept {viewId} {method}");
     public void OnStream(int viewId, int senderActor, byte[] payload) { Streams.Add((viewId, senderActor, payload)); Events.Add($"Stream {viewId} from {senderActor} {payload.Length}b"); }
     public void OnOperationFailed(string operation, int code, string message) => Events.Add($"OpFailed {operation} {code}");
 
@@ -147,6 +152,10 @@ public sealed class TestWorld : IDisposable
         Assert.True(c.Client.InRoom, string.Join("; ", c.Rec.Events));
         return c;
     }
+
+    /// <summary>A healthy listener decodes every message the server sends it.</summary>
+    public static void AssertReadEverything(TestClient c) =>
+        Assert.DoesNotContain(c.Log, l => l.Contains("malformed message from the server"));
 
     public static Vector3 P(float x = 0, float y = 0, float z = 0) => new(x, y, z);
     public static Quaternion Q => Quaternion.Identity;

@@ -14,6 +14,14 @@ public sealed class ApplicationState
     public bool IsHeadless = true;
     public RuntimePlatform Platform = RuntimePlatform.Headless;
     public bool IsFocused = true;
+    /// <summary>Lines of the 3D image asked for by game code (0: the window's); the host draws the scene at that
+    /// height, never above the window's, and scales it up. The interface is always drawn at the window's size.</summary>
+    public int ResolutionWidth, ResolutionHeight;
+    public FullScreenMode FullScreenMode = FullScreenMode.Windowed;
+    /// <summary>The window fills the screen (without changing the monitor's mode). Hosts honour it and F11 toggles it.</summary>
+    public bool FullScreen;
+    /// <summary>Scale of the dynamic-resolution buffers, applied to cameras that allow dynamic resolution.</summary>
+    public float BufferWidthScale = 1f, BufferHeightScale = 1f;
     public event Action? Quitting;
 
     internal void RaiseQuitting() => Quitting?.Invoke();
@@ -45,9 +53,49 @@ public static class Application
     public static NetworkReachability internetReachability => World.Current.Reachability.Current;
 }
 
+public enum FullScreenMode { ExclusiveFullScreen, FullScreenWindow, MaximizedWindow, Windowed }
+
 /// <summary>Screen size for game code.</summary>
 public static class Screen
 {
-    public static int width => World.Current.App.ScreenWidth;
-    public static int height => World.Current.App.ScreenHeight;
+    private static ApplicationState A => World.Current.App;
+
+    public static int width => A.ScreenWidth;
+    public static int height => A.ScreenHeight;
+
+    /// <summary>The window fills the screen; a desktop never switches the monitor's mode for it.</summary>
+    public static bool fullScreen { get => A.FullScreen; set => A.FullScreen = value; }
+    public static FullScreenMode fullScreenMode => A.FullScreenMode;
+
+    /// <summary>The resolution the 3D scene is drawn at (see <see cref="ApplicationState.ResolutionHeight"/>).</summary>
+    public static (int width, int height) resolution => (A.ResolutionWidth, A.ResolutionHeight);
+
+    /// <summary>Asks for a drawing resolution and mode. A full-screen mode fills the screen only where the host
+    /// allows it (the desktop keeps the player's full-screen choice).</summary>
+    public static void SetResolution(int width, int height, FullScreenMode mode)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            Debug.LogWarning($"Resolution {width}x{height} ignored");
+            return;
+        }
+        A.ResolutionWidth = width;
+        A.ResolutionHeight = height;
+        A.FullScreenMode = mode;
+    }
+}
+
+/// <summary>Scale of the dynamic-resolution buffers for game code.</summary>
+public static class ScalableBufferManager
+{
+    private static ApplicationState A => World.Current.App;
+
+    public static float widthScaleFactor => A.BufferWidthScale;
+    public static float heightScaleFactor => A.BufferHeightScale;
+
+    public static void ResizeBuffers(float widthScale, float heightScale)
+    {
+        A.BufferWidthScale = Math.Clamp(widthScale, 0.05f, 1f);
+        A.BufferHeightScale = Math.Clamp(heightScale, 0.05f, 1f);
+    }
 }

@@ -24,6 +24,8 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture;
+    /// <summary>Whether the dynamic-resolution buffer scale applies to what this camera draws.</summary>
+    public bool allowDynamicResolution;
     [NonCloned] private float? _aspect;
     [NonCloned] internal int EnableOrder;
 

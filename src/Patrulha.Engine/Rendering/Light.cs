@@ -11,6 +11,8 @@ public sealed class Light : Behaviour
     public float intensity = 1f;
     public float range = 10f;
     public float spotAngle = 30f;
+    /// <summary>Farthest distance from the camera this light lights at a level-of-detail bias of 1 (0: always).</summary>
+    public float lodDistance;
     /// <summary>Kept for the settings that set it; the renderer draws no shadows.</summary>
     public LightShadows shadows = LightShadows.None;
 

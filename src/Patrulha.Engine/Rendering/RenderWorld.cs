@@ -55,6 +55,26 @@ public sealed class QualityState
     public string shadowResolution = "Medium";
     public string shadowProjection = "StableFit";
     public int skinWeights = 4;
+    public bool softParticles;
+    public int particleRaycastBudget = 256;
+    public bool realtimeReflectionProbes = true;
+
+    /// <summary>Whether the sun casts shadows under these settings ("Disable" or a zero distance turn them off).</summary>
+    public bool SunShadows => shadows != "Disable" && shadowDistance > 0f;
+
+    /// <summary>Side of the sun's shadow map in texels for the shadow resolution.</summary>
+    public int ShadowMapSize => shadowResolution switch
+    {
+        "Low" => 512,
+        "Medium" => 1024,
+        "High" => 2048,
+        "VeryHigh" => 4096,
+        _ => 1024,
+    };
+
+    /// <summary>Whether something <paramref name="distance"/> away is drawn when it is meant to be seen up to
+    /// <paramref name="lodDistance"/> at a bias of 1 (0: always).</summary>
+    public bool WithinLod(float lodDistance, float distance) => lodDistance <= 0f || distance <= lodDistance * lodBias;
 
     public void SetLevel(int index, bool applyExpensiveChanges = true)
     {
@@ -237,4 +257,7 @@ public static class QualitySettings
     public static string shadowResolution { get => Q.shadowResolution; set => Q.shadowResolution = value; }
     public static string shadowProjection { get => Q.shadowProjection; set => Q.shadowProjection = value; }
     public static int skinWeights { get => Q.skinWeights; set => Q.skinWeights = value; }
+    public static bool softParticles { get => Q.softParticles; set => Q.softParticles = value; }
+    public static int particleRaycastBudget { get => Q.particleRaycastBudget; set => Q.particleRaycastBudget = Math.Max(0, value); }
+    public static bool realtimeReflectionProbes { get => Q.realtimeReflectionProbes; set => Q.realtimeReflectionProbes = value; }
 }

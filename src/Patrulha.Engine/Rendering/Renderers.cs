@@ -9,6 +9,8 @@ public abstract class Renderer : Behaviour
     [NonCloned] internal bool Registered;
     public bool receiveShadows = true;
     public bool castShadows = true;
+    /// <summary>Farthest distance from the camera this renderer is drawn at a level-of-detail bias of 1 (0: always drawn).</summary>
+    public float lodDistance;
     public int sortingOrder;
 
     /// <summary>Whether a camera saw it at the last visibility pass.</summary>

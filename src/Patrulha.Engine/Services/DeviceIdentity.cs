@@ -26,20 +26,27 @@ public sealed class DeviceIdentity
 
     private string LoadOrCreate()
     {
-        bool existed = File.Exists(FilePath) || Directory.Exists(FilePath);
-        if (existed && TryRead(out string? stored))
+        var found = Read(out string stored);
+        if (found == Stored.Valid)
         {
             RestrictMode();
             return stored;
         }
 
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        if (found == Stored.Unreadable)
+        {
+            // Possibly a good id behind a passing fault: leave the file for the next run.
+            Debug.LogError($"Could not read the device id file '{FilePath}'; using a new id for this run only.");
+            return id;
+        }
         try
         {
-            if (Directory.Exists(FilePath)) AtomicFile.MoveAside(FilePath);
+            // A damaged file is kept, renamed, so what was in it can still be looked at.
+            string? aside = found == Stored.Damaged ? AtomicFile.MoveAside(FilePath) : null;
             AtomicFile.Write(FilePath, Encoding.ASCII.GetBytes(id + "\n"), OwnerOnly);
             // The id itself never goes to the log.
-            if (existed) Debug.LogWarning($"Device id file '{FilePath}' was damaged; a new device id was made.");
+            if (aside is not null) Debug.LogWarning($"Device id file '{FilePath}' was damaged; moved to '{aside}' and a new device id was made.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -48,22 +55,25 @@ public sealed class DeviceIdentity
         return id;
     }
 
-    private bool TryRead(out string id)
+    private enum Stored { Missing, Valid, Damaged, Unreadable }
+
+    private Stored Read(out string id)
     {
         id = "";
+        if (Directory.Exists(FilePath)) return Stored.Damaged;
         try
         {
-            if (!File.Exists(FilePath)) return false;
+            if (!File.Exists(FilePath)) return Stored.Missing;
             // A valid file is 33 bytes; a huge one is damaged and not worth reading whole.
-            if (new FileInfo(FilePath).Length > 64) return false;
+            if (new FileInfo(FilePath).Length > 64) return Stored.Damaged;
             string text = File.ReadAllText(FilePath, Encoding.ASCII).Trim();
-            if (text.Length != 32 || !text.All(char.IsAsciiHexDigit)) return false;
+            if (text.Length != 32 || !text.All(char.IsAsciiHexDigit)) return Stored.Damaged;
             id = text.ToLowerInvariant();
-            return true;
+            return Stored.Valid;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return Stored.Unreadable;
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.City;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Match;
+using Patrulha.Platform.Minimap;
 using Patrulha.Platform.Multiplayer;
 
 namespace Patrulha.Game.Content;
@@ -31,10 +33,13 @@ public sealed class StreetLights : MonoBehaviour
 ///   3 Faixas                   lane marks
 ///   4 SpawnPolicia             four spawn points on the street south of the centre, facing north
 ///   5 SpawnLadrao              four spawn points on the street north of the centre, facing south
-///   6 CaixasEletronicos        cash machines, tagged "ATM": 0 intact, 1 blown open (particles among its children), 2 the charge
+///   6 CaixasEletronicos        cash machines, tagged "ATM": 0 intact, 1 blown open (particles among its children), 2 the charge;
+///                              the back plate is the machine's own renderer (its visibility switches the rest)
 ///   7 CaixasMunicao            ammunition boxes, tagged "AmmoBox", inactive: 0 the display (0 image, its 0 the label), 1 the box
-///   8 Pneus                    tyre piles, tagged "Pneu": solid, with a fire ("Fogo") and its sound
-///   9 Portas                   doors: a volume in front of a building and the door leaf (child 0), with an animator
+///   8 Pneus                    tyre piles, tagged "Pneu": solid, with a fire ("Fogo") and its sound; the bottom tyre is
+///                              the pile's own renderer
+///   9 Portas                   doors: a volume in front of a building and the door leaf (child 0, turning at its hinge),
+///                              with an animator
 ///   10 CaixaSom                the sound box: 0 working, 1 broken (its renderer off), its music playing
 ///   11 Sol                     the sun
 ///   12 MenuCamera              the camera behind the police spawn while the menu is shown
@@ -51,6 +56,7 @@ public static class CityBuilder
     /// <summary>The edge walls stand just beyond the outer streets.</summary>
     public const float Edge = 130f;
     public const int FirstSceneViewId = 100;
+    public const int AmmoBoxLockSeconds = 30;
 
     public static readonly float[] StreetLines = [-120f, -60f, 0f, 60f, 120f];
     public static readonly float[] BlockCentres = [-90f, -30f, 30f, 90f];
@@ -236,6 +242,11 @@ public static class CityBuilder
         volume.isTrigger = true;
         volume.center = new Vector3(0f, 1f, -1.2f);
         volume.size = new Vector3(2.2f, 2f, 2f);
+        OwnShape(atm, PrimitiveType.Cube, new Vector3(0f, 1.05f, 0.05f), new Vector3(1.1f, 2.1f, 0.1f), m.Wall);
+        var machine = atm.AddComponent<CaixaEletronico>();
+        machine.audioEffects = [.. GameSounds.Clips.AtmEffects];
+        machine.iconsGPSPrefab = [new MapIconData(GameSprites.MinimapCashMachine, size: 22f)];
+        atm.AddComponent<VisibleObjects>();
 
         var intact = Solid(atm, "Inteiro", PrimitiveType.Cube, foot + new Vector3(0f, 0.95f, -0.35f), new Vector3(0.9f, 1.9f, 0.7f), m.Atm);
         Visual(intact, "Tela", PrimitiveType.Cube, foot + new Vector3(0f, 1.35f, -0.71f), new Vector3(0.5f, 0.35f, 0.02f), m.Screen);
@@ -271,6 +282,9 @@ public static class CityBuilder
         var label = Ui.Text(image, "Texto", "Munição Disponível", 22);
         label.Stretch();
         label.color = new Color(0f, 1f, 0f, 1f);
+        var timer = box.AddComponent<TimerRelease>();
+        timer.segundosParaHabilitar = AmmoBoxLockSeconds;
+        timer.iconsGPSPrefab = [new MapIconData(GameSprites.MinimapAmmoBox, size: 18f)];
         // The box itself is solid, so shots and the character stop at it.
         var crate = Solid(box, "Caixa", PrimitiveType.Cube, foot + new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.6f), m.Crate);
         Visual(crate, "Faixa", PrimitiveType.Cube, foot + new Vector3(0f, 0.45f, 0f), new Vector3(0.92f, 0.12f, 0.62f), m.Charge);
@@ -292,7 +306,8 @@ public static class CityBuilder
         source.loop = true;
         source.playOnAwake = false;
         source.spatialBlend = 1f;
-        for (int k = 0; k < 3; k++)
+        OwnShape(pile, PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.75f, 0.1f, 0.75f), m.Tyre);
+        for (int k = 1; k < 3; k++)
             Visual(pile, "Pneu" + k, PrimitiveType.Cylinder, foot + new Vector3(0f, 0.1f + 0.2f * k, 0f), new Vector3(0.75f, 0.1f, 0.75f), m.Tyre);
         var fire = Child(pile, "Fogo").AddComponent<ParticleSystem>();
         fire.main.playOnAwake = false;
@@ -302,6 +317,8 @@ public static class CityBuilder
         fire.main.startSize = 0.5f;
         fire.main.startColor = new Color(1f, 0.45f, 0.1f);
         fire.transform.position = foot + new Vector3(0f, 0.6f, 0f);
+        pile.AddComponent<PneuFire>().explosionGFX = fire;
+        pile.AddComponent<VisibleObjects>();
     }
 
     /// <summary>A door against a building: a volume in front of it and the leaf that its animator moves.</summary>
@@ -313,8 +330,13 @@ public static class CityBuilder
         volume.isTrigger = true;
         volume.center = new Vector3(0f, 1.2f, -1.2f);
         volume.size = new Vector3(2.4f, 2.4f, 2.4f);
-        door.AddComponent<Animator>().defaultState = "Close";
-        Visual(door, "Folha", PrimitiveType.Cube, foot + new Vector3(0f, 1.2f, -0.05f), new Vector3(1.4f, 2.4f, 0.1f), m.Door);
+        door.AddComponent<Animator>().defaultState = DoorOpen.CloseState;
+        // The leaf turns about its hinge at its left edge, opening outward toward the street.
+        var hinge = Child(door, "Folha");
+        hinge.transform.position = foot + new Vector3(-0.7f, 0f, -0.05f);
+        Visual(hinge, "Painel", PrimitiveType.Cube, foot + new Vector3(0f, 1.2f, -0.05f), new Vector3(1.4f, 2.4f, 0.1f), m.Door);
+        door.AddComponent<DoorOpen>();
+        door.AddComponent<DoorLeafMotion>().leaf = hinge.transform;
     }
 
     /// <summary>Children: 0 the working box, 1 the broken one (renderer off); its music plays from the start.</summary>
@@ -334,6 +356,7 @@ public static class CityBuilder
         Visual(box, "Funcionando", PrimitiveType.Cube, foot + new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.2f, 0.6f), m.SoundBox);
         var broken = Visual(box, "Quebrada", PrimitiveType.Cube, foot + new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.6f), m.Burnt);
         broken.GetComponent<MeshRenderer>()!.enabled = false;
+        box.AddComponent<CaixaSom>().curtoCircuitoSFX = GameSounds.Clips.ShortCircuit;
     }
 
     /// <summary>
@@ -381,6 +404,22 @@ public static class CityBuilder
     }
 
     // ---- pieces ----
+
+    /// <summary>Gives the object a drawn shape of its own, at a centre and size in its own space, with no collider.</summary>
+    private static void OwnShape(GameObject go, PrimitiveType type, Vector3 centre, Vector3 size, Material material)
+    {
+        var unit = Primitives.Get(type);
+        var mesh = new Mesh(go.name + " " + type)
+        {
+            vertices = unit.vertices.Select(v => centre + v * size).ToArray(),
+            normals = unit.normals.Select(n => Vector3.Normalize(n / size)).ToArray(),
+            uv = unit.uv,
+            triangles = unit.triangles,
+        };
+        mesh.RecalculateBounds();
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
 
     private static GameObject Child(GameObject parent, string name)
     {

@@ -20,7 +20,10 @@ public static class GameScene
     private static readonly Action<GameController>[] Areas =
     [
         PlayHudBuilder.Build,
+        CarHudBuilder.Build,
         CityBuilder.Build,
+        ShopScreenBuilder.Build,
+        SettingsScreenBuilder.Build,
         Ranking,
         QuickChat,
     ];

@@ -268,11 +268,6 @@ public partial class GameController
         // The city picture is painted from the solid colliders once, when the map is first used.
         if (map.cityTexture is null && FindObjectOfType<CityArea>() is { } city) map.RefreshCity(city.worldMin, city.worldMax, city.metresPerPixel);
     }
-
-    // Car seat from the player's side: filled in with the car seat.
-    public GameObject? carCanvas;
-
-    public void ExitCarProccess() { }
 }
 
 /// <summary>Registers its object as the gameplay camera when enabled; the last one enabled is the one faced.</summary>

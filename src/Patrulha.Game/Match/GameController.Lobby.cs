@@ -44,6 +44,7 @@ public partial class GameController
 
     public override void OnConnectedToMaster()
     {
+        MarkReachedMaster();
         // The connecting notice has done its job; it would cover the mode buttons.
         if (popUp && popUp!.activeSelf && popUp.GetComponentInChildren<Text>(true)?.text == ConnectingMessage) popUp.SetActive(false);
         PanelController(5);
@@ -267,6 +268,8 @@ public partial class GameController
     public override void OnCreateRoomFailed(short returnCode, string message)
         => Debug.Log("Falhou ao criar a sala: Erro" + message);
 
+    public const string NickNameTakenMessage = "Já existe um jogador com esse nome na sala.";
+
     public override void OnJoinRoomFailed(short returnCode, string message)
     {
         Debug.Log("Falhou ao entrar na sala: Erro" + message);
@@ -274,6 +277,10 @@ public partial class GameController
         {
             SetPromptMessage("Senha Incorreta", PromptRed);
             Invoke(nameof(DisableIncorrectPassword), 1f);
+        }
+        else if (returnCode == ErrorCode.NickNameTaken)
+        {
+            PopUpMessageMenu(NickNameTakenMessage, PromptRed);
         }
         _tryingPassword = false;
     }

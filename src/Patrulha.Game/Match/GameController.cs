@@ -74,6 +74,7 @@ public partial class GameController : MultiplayerCallbacks
 
         ConfigPanelSteerOpt(PlayerPrefs.GetInt(StoredSettings.DirType));
         maxPlayerSelected = RoomSize.DefaultPerSide;
+        ShowNoticeAfterReload();
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,12 @@
 namespace Patrulha.Net.Client;
 
+/// <summary>What the server stamped on a remote call.</summary>
+/// <param name="Sender">The sending actor, from the connection; it cannot be forged.</param>
+/// <param name="ServerTimeMs">The server's time when it relayed the call (ms since it started); the same on every device.</param>
+/// <param name="IsReplay">Delivered from the buffer to a player who joined after the call, not live.</param>
+/// <param name="SenderIsOwner">The sender owned the view when the server relayed the call.</param>
+public readonly record struct RpcInfo(int Sender, ulong ServerTimeMs, bool IsReplay, bool SenderIsOwner);
+
 /// <summary>
 /// What the client tells the game. All run inside <see cref="RoomClient.Poll"/> (the binding calls it on the main thread between
 /// frames), except a call with target All/AllBuffered, which runs on the sender at once inside <see cref="RoomClient.Rpc"/>.
@@ -30,6 +37,12 @@ public interface IRoomCallbacks
     void OnOwnershipChanged(int viewId, int newOwnerActor, int previousOwnerActor) { }
     /// <summary>A remote call. <paramref name="senderActor"/> is stamped by the server; args are int, string, bool or null.</summary>
     void OnRpc(int viewId, string method, object?[] args, int senderActor) { }
+    /// <summary>A remote call with everything the server stamped on it; by default passes it on to the shorter form.</summary>
+    void OnRpc(int viewId, string method, object?[] args, RpcInfo info) => OnRpc(viewId, method, args, info.Sender);
+    /// <summary>The server refused a take of the view: it stays its creator's, or its owner changed before the take arrived.</summary>
+    void OnOwnershipTakeRefused(int viewId, int currentOwnerActor) { }
+    /// <summary>A buffered call of this client was relayed but not kept for later joiners (a buffer limit). Told once per view and method.</summary>
+    void OnBufferedCallNotKept(int viewId, string method, string reason) { }
     void OnStream(int viewId, int senderActor, byte[] payload) { }
     /// <summary>An operation the server refused other than create and join (for example a limit reached).</summary>
     void OnOperationFailed(string operation, int code, string message) { }

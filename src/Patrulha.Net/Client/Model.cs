@@ -63,7 +63,8 @@ public sealed class Room
 }
 
 /// <summary>A network view: one per networked object's root, plus one per nested part that has its own owner.</summary>
-public sealed record ViewInfo(int ViewId, int ObjectId, int CreatorActor, int OwnerActor);
+/// <summary>A network view. <see cref="Takeable"/>: other players may take it (scene views always; objects' views as created).</summary>
+public sealed record ViewInfo(int ViewId, int ObjectId, int CreatorActor, int OwnerActor, bool Takeable);
 
 /// <summary>
 /// A networked object. Its views have consecutive ids starting at <see cref="ObjectId"/> (the root view's id).
@@ -73,8 +74,10 @@ public sealed class NetObjectInfo
 {
     internal readonly int[] owners;
 
-    internal NetObjectInfo(int objectId, int creator, string template, Vector3 position, Quaternion rotation, int[] owners, int requestId)
+    internal NetObjectInfo(int objectId, int creator, string template, Vector3 position, Quaternion rotation, int[] owners, int requestId,
+        uint takeableViews)
     {
+        TakeableViews = takeableViews;
         ObjectId = objectId;
         CreatorActor = creator;
         Template = template;
@@ -93,5 +96,8 @@ public sealed class NetObjectInfo
     public int ViewCount => owners.Length;
     public IReadOnlyList<int> ViewIds => Enumerable.Range(ObjectId, owners.Length).ToList();
     public int OwnerOf(int viewId) => owners[viewId - ObjectId];
+    /// <summary>Bit i set: view i may be taken by other players; the others stay the creator's.</summary>
+    public uint TakeableViews { get; }
+    public bool IsTakeable(int viewId) => (TakeableViews & (1u << (viewId - ObjectId))) != 0;
     public override string ToString() => $"object {ObjectId} '{Template}' by {CreatorActor}";
 }

@@ -13,6 +13,8 @@ public sealed record RoomClientOptions
     /// <summary>A server silent this long (or one that never answers a connect) counts as lost.</summary>
     public int TimeoutMs { get; init; } = 10_000;
     public int KeepAliveMs { get; init; } = 1_000;
+    /// <summary>A ping goes at least this often, busy or not, to keep the estimate of the server's time fresh.</summary>
+    public int TimeSyncMs { get; init; } = 2_000;
 }
 
 public enum ClientState
@@ -43,7 +45,8 @@ public sealed class RoomClient : IDisposable
     readonly Dictionary<int, int> sceneOwners = new();
     string nickName = "";
     string appVersion = "";
-    long lastReceived, lastSent;
+    long lastReceived, lastSent, lastPing, helloSentAt;
+    readonly ServerClock serverClock = new();
     uint nextRequestId = 1;
     bool roomRequestPending;
     long roomRequestAt;
@@ -75,6 +78,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Players connected to the server, as the server last told.</summary>
     public int CountOfPlayers { get; private set; }
     public string AppVersion => appVersion;
+    /// <summary>This device's estimate of the server's time now, in seconds (the time calls are stamped with); 0 before connecting.</summary>
+    public double ServerTime => serverClock.NowSeconds(clock.NowMs);
+
     /// <summary>Objects of the current room by object id, in no particular order.</summary>
     public IReadOnlyCollection<NetObjectInfo> Objects => objects.Values;
 
@@ -106,8 +112,8 @@ public sealed class RoomClient : IDisposable
 
     public ViewInfo? GetView(int viewId)
     {
-        if (viewId > 0 && viewId < WireLimits.FirstObjectViewId) return new ViewInfo(viewId, 0, 0, sceneOwners.GetValueOrDefault(viewId));
-        return viewToObject.TryGetValue(viewId, out var o) ? new ViewInfo(viewId, o.ObjectId, o.CreatorActor, o.OwnerOf(viewId)) : null;
+        if (viewId > 0 && viewId < WireLimits.FirstObjectViewId) return new ViewInfo(viewId, 0, 0, sceneOwners.GetValueOrDefault(viewId), true);
+        return viewToObject.TryGetValue(viewId, out var o) ? new ViewInfo(viewId, o.ObjectId, o.CreatorActor, o.OwnerOf(viewId), o.IsTakeable(viewId)) : null;
     }
 
     public bool IsMine(int viewId) => InRoom && GetOwner(viewId) == LocalActor;
@@ -149,6 +155,7 @@ public sealed class RoomClient : IDisposable
     {
         State = ClientState.Disconnected;
         InLobby = false;
+        serverClock.Reset();
         ClearRoom();
         roomRequestPending = false;
     }
@@ -183,9 +190,10 @@ public sealed class RoomClient : IDisposable
                 ResetSession();
                 Dispatch(cb => cb.OnDisconnected(DisconnectCause.ConnectionLost, "the server stopped answering"));
             }
-            else if (State != ClientState.Connecting && now - lastSent >= options.KeepAliveMs)
+            else if (State != ClientState.Connecting && (now - lastSent >= options.KeepAliveMs || now - lastPing >= options.TimeSyncMs))
             {
-                Send(new PingMsg());
+                lastPing = now;
+                Send(new PingMsg((ulong)Math.Max(0, now)));
             }
         }
         transport.Flush();
@@ -208,6 +216,7 @@ public sealed class RoomClient : IDisposable
         switch (ev.Kind)
         {
             case TransportEventKind.Connected:
+                helloSentAt = lastPing = clock.NowMs;
                 Send(new HelloMsg(WireLimits.ProtocolVersion, appVersion, nickName));
                 break;
             case TransportEventKind.Disconnected:
@@ -251,10 +260,13 @@ public sealed class RoomClient : IDisposable
             case WelcomeMsg w:
                 State = ClientState.ConnectedToMaster;
                 CountOfPlayers = w.PlayerCount;
+                serverClock.Sample(helloSentAt, w.ServerTimeMs, clock.NowMs);
                 log("connected to the master server");
                 Dispatch(cb => cb.OnConnectedToMaster());
                 break;
-            case PongMsg: break;
+            case PongMsg pong:
+                if (pong.EchoClientTimeMs != 0) serverClock.Sample((long)Math.Min(pong.EchoClientTimeMs, long.MaxValue), pong.ServerTimeMs, clock.NowMs);
+                break;
             case GoodbyeMsg bye:
                 transport.Disconnect();
                 ResetSession();
@@ -290,6 +302,10 @@ public sealed class RoomClient : IDisposable
             case JoinedRoomMsg jr: OnJoinedRoom(jr); break;
             case LeftRoomMsg:
                 Dispatch(cb => cb.OnLeftRoom());
+                break;
+            case BufferedCallNotKeptMsg nk:
+                log($"buffered call '{nk.Method}' on view {nk.ViewId} was relayed but not kept for later joiners: {nk.Reason}");
+                Dispatch(cb => cb.OnBufferedCallNotKept(nk.ViewId, nk.Method, nk.Reason));
                 break;
             case OperationFailedMsg of:
                 log($"{of.Operation} refused by the server: {of.Code} {of.Message}");
@@ -362,7 +378,7 @@ public sealed class RoomClient : IDisposable
             case ObjectCreatedMsg oc:
             {
                 if (objects.ContainsKey(oc.ObjectId)) return;
-                var o = new NetObjectInfo(oc.ObjectId, oc.Creator, oc.Template, oc.Position, oc.Rotation, oc.Owners.ToArray(), (int)oc.RequestId);
+                var o = new NetObjectInfo(oc.ObjectId, oc.Creator, oc.Template, oc.Position, oc.Rotation, oc.Owners.ToArray(), (int)oc.RequestId, oc.TakeableViews);
                 objects[o.ObjectId] = o;
                 for (int i = 0; i < o.ViewCount; i++) viewToObject[o.ObjectId + i] = o;
                 Dispatch(cb => cb.OnObjectCreated(o));
@@ -387,7 +403,14 @@ public sealed class RoomClient : IDisposable
                 break;
             }
             case RpcRelayMsg rpc:
-                Dispatch(cb => cb.OnRpc(rpc.ViewId, rpc.Method, rpc.Args, rpc.Sender));
+            {
+                var info = new RpcInfo(rpc.Sender, rpc.ServerTimeMs, rpc.Replay, rpc.SenderIsOwner);
+                Dispatch(cb => cb.OnRpc(rpc.ViewId, rpc.Method, rpc.Args, info));
+                break;
+            }
+            case OwnershipRefusedMsg or:
+                log($"take of view {or.ViewId} refused by the server: its owner is actor {or.Owner}");
+                Dispatch(cb => cb.OnOwnershipTakeRefused(or.ViewId, or.Owner));
                 break;
             case StreamRelayMsg st:
                 Dispatch(cb => cb.OnStream(st.ViewId, st.Sender, st.Payload));
@@ -528,9 +551,10 @@ public sealed class RoomClient : IDisposable
     /// <summary>
     /// Asks the server to create a networked object on every device of the room (now and for later joiners).
     /// Returns a request id (0 if refused); <c>OnObjectCreated</c> on this device carries it with the view ids the server allocated.
-    /// <paramref name="viewCount"/> is the root view plus one per nested view.
+    /// <paramref name="viewCount"/> is the root view plus one per nested view. Bit i of <paramref name="takeableViews"/> lets other
+    /// players take view i (a car's seats); every other view stays the creator's for the object's life.
     /// </summary>
-    public int Instantiate(string template, Vector3 position, Quaternion rotation, int viewCount = 1)
+    public int Instantiate(string template, Vector3 position, Quaternion rotation, int viewCount = 1, uint takeableViews = 0)
     {
         if (!Require(InRoom, "instantiate ignored: not in a room")) return 0;
         if (!FitsName(template) || viewCount < 1 || viewCount > WireLimits.MaxViewsPerObject || !IsFinite(position) || !IsFinite(rotation))
@@ -540,14 +564,14 @@ public sealed class RoomClient : IDisposable
         }
         uint id = nextRequestId++;
         if (nextRequestId > int.MaxValue) nextRequestId = 1;
-        Send(new InstantiateMsg(id, template, position, rotation, viewCount));
+        Send(new InstantiateMsg(id, template, position, rotation, viewCount, takeableViews));
         return (int)id;
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    /// <summary>Removes an object from every device; allowed to its creator and to the owner of its root view.</summary>
+    /// <summary>Removes an object from every device; allowed to its creator only.</summary>
     public bool Destroy(int objectId)
     {
         if (!Require(InRoom, "destroy ignored: not in a room")) return false;
@@ -555,15 +579,20 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
-    /// <summary>Takes a view for the local player; <c>OnOwnershipChanged</c> follows on every device.</summary>
-    public bool RequestOwnership(int viewId)
+    /// <summary>Takes a takeable view for the local player if its owner is still the one this device sees now:
+    /// <c>OnOwnershipChanged</c> follows on every device, or <c>OnOwnershipTakeRefused</c> here when another take came first
+    /// or the view stays its creator's.</summary>
+    public bool RequestOwnership(int viewId) => RequestOwnership(viewId, GetOwner(viewId));
+
+    /// <summary>Takes the view if its owner is still <paramref name="expectedOwner"/> when the server gets the request.</summary>
+    public bool RequestOwnership(int viewId, int expectedOwner)
     {
         if (!Require(InRoom, "request ownership ignored: not in a room")) return false;
-        Send(new RequestOwnershipMsg(viewId));
+        Send(new RequestOwnershipMsg(viewId, expectedOwner));
         return true;
     }
 
-    /// <summary>Gives a view the local player owns to another player of the room.</summary>
+    /// <summary>Gives a takeable view the local player owns to another player of the room.</summary>
     public bool TransferOwnership(int viewId, int actor)
     {
         if (!Require(InRoom, "transfer ownership ignored: not in a room")) return false;
@@ -574,12 +603,18 @@ public sealed class RoomClient : IDisposable
     /// <summary>
     /// A remote call by method name on a view. Arguments are int, string, bool or null (an absent string).
     /// Targets All and AllBuffered run here at once, inside this call; the others run when the server's copy arrives.
+    /// A buffered call replaces the one kept before for the same view and method.
     /// </summary>
-    public bool Rpc(int viewId, string method, RpcTarget target, params object?[] args)
+    public bool Rpc(int viewId, string method, RpcTarget target, params object?[] args) => RpcKeyed(viewId, method, -1, target, args);
+
+    /// <summary>As <see cref="Rpc"/>; a buffered call is kept per view, method and the value of the argument at
+    /// <paramref name="keyArgIndex"/> (one per seat index, say). -1 keys on the view and method only.</summary>
+    public bool RpcKeyed(int viewId, string method, int keyArgIndex, RpcTarget target, params object?[] args)
     {
         if (!Require(InRoom, $"call '{method}' ignored: not in a room")) return false;
         args ??= [];
         if (!FitsName(method) || args.Length > WireLimits.MaxArgs || !Enum.IsDefined(target)) { log($"call '{method}' refused: bad method, target or argument count"); return false; }
+        if (keyArgIndex < -1 || keyArgIndex >= args.Length) { log($"call '{method}' refused: key argument {keyArgIndex} of {args.Length}"); return false; }
         foreach (var a in args)
         {
             if (!Values.IsSupported(a) || (a is string s && Encoding.UTF8.GetByteCount(s) > WireLimits.MaxStringValueBytes))
@@ -589,12 +624,22 @@ public sealed class RoomClient : IDisposable
             }
         }
         var copy = (object?[])args.Clone();
-        Send(new RpcMsg(viewId, method, target, copy));
+        Send(new RpcMsg(viewId, method, target, copy, keyArgIndex));
         if (RpcTargets.RunsLocallyAtOnce(target))
         {
-            int me = LocalActor;
-            Dispatch(cb => cb.OnRpc(viewId, method, copy, me));
+            var info = new RpcInfo(LocalActor, (ulong)(ServerTime * 1000), false, IsMine(viewId));
+            Dispatch(cb => cb.OnRpc(viewId, method, copy, info));
         }
+        return true;
+    }
+
+    /// <summary>Drops the view's buffered calls of <paramref name="method"/> on the server, or all the view's when it is null
+    /// (a repaired car). Allowed to the view's owner and its object's creator (anyone for a scene view nobody owns).</summary>
+    public bool ClearBuffered(int viewId, string? method = null)
+    {
+        if (!Require(InRoom, "clear buffered calls ignored: not in a room")) return false;
+        if (method is not null && !FitsName(method)) { log($"clear buffered calls refused: bad method '{method}'"); return false; }
+        Send(new ClearBufferedMsg(viewId, method ?? ""));
         return true;
     }
 

@@ -69,7 +69,9 @@ public static class ErrorCodes
     public const int RoomFull = 32765;
     /// <summary>A room of that name exists already.</summary>
     public const int RoomAlreadyExists = 32766;
-    /// <summary>The operation needs ownership of the view (destroy, give ownership) or names an unknown view.</summary>
+    /// <summary>A player of the same nickname (ignoring case) is in the room already.</summary>
+    public const int NickNameTaken = 32746;
+    /// <summary>The operation is not this player's to do: destroy (its creator's), give a view away (its owner's), or the view stays its creator's.</summary>
     public const int NotOwner = 32752;
     public const int UnknownView = 32753;
 }
@@ -77,7 +79,7 @@ public static class ErrorCodes
 /// <summary>Wire limits. Anything over them is malformed and dropped by the decoder.</summary>
 public static class WireLimits
 {
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
     public const int MaxMessageBytes = 8192;
     public const int MaxNameBytes = 128;          // room names, templates, methods, property keys
     public const int MaxNickNameBytes = 64;

@@ -13,7 +13,7 @@ public static class MessageDecoder
         Message? m = type switch
         {
             MsgType.Hello => ReadHello(ref r),
-            MsgType.Ping => new PingMsg(),
+            MsgType.Ping => new PingMsg(r.VarULong()),
             MsgType.SetNickName => new SetNickNameMsg(r.String(WireLimits.MaxNickNameBytes)),
             MsgType.JoinLobby => new JoinLobbyMsg(),
             MsgType.LeaveLobby => new LeaveLobbyMsg(),
@@ -23,10 +23,11 @@ public static class MessageDecoder
             MsgType.SetProperties => new SetPropertiesMsg(Values.ReadTable(ref r, allowNull: true)),
             MsgType.Instantiate => ReadInstantiate(ref r),
             MsgType.Destroy => new DestroyMsg(r.VarInt()),
-            MsgType.RequestOwnership => new RequestOwnershipMsg(r.VarInt()),
+            MsgType.RequestOwnership => ReadRequestOwnership(ref r),
             MsgType.TransferOwnership => ReadTransfer(ref r),
             MsgType.Rpc => ReadRpc(ref r),
             MsgType.Stream => ReadStream(ref r),
+            MsgType.ClearBuffered => ReadClearBuffered(ref r),
             _ => null,
         };
         return m is not null && r.Complete ? m : null;
@@ -41,7 +42,7 @@ public static class MessageDecoder
         {
             MsgType.Welcome => ReadWelcome(ref r),
             MsgType.Goodbye => ReadGoodbye(ref r),
-            MsgType.Pong => new PongMsg(),
+            MsgType.Pong => ReadPong(ref r),
             MsgType.PlayerCount => new PlayerCountMsg(r.VarInt()),
             MsgType.JoinedLobby => new JoinedLobbyMsg(),
             MsgType.LeftLobby => new LeftLobbyMsg(),
@@ -56,7 +57,10 @@ public static class MessageDecoder
             MsgType.ObjectCreated => ReadObjectCreated(ref r),
             MsgType.ObjectDestroyed => new ObjectDestroyedMsg(r.VarInt()),
             MsgType.OwnershipChanged => ReadOwnership(ref r),
-            MsgType.RpcRelay => ReadRpcRelay(ref r),
+            MsgType.RpcRelay => ReadRpcRelay(ref r, replay: false),
+            MsgType.RpcReplay => ReadRpcRelay(ref r, replay: true),
+            MsgType.OwnershipRefused => ReadOwnershipRefused(ref r),
+            MsgType.BufferedCallNotKept => ReadNotKept(ref r),
             MsgType.StreamRelay => ReadStreamRelay(ref r),
             MsgType.OperationFailed => ReadOpFailed(ref r),
             _ => null,
@@ -107,7 +111,20 @@ public static class MessageDecoder
         var (p, q) = Pose.Read(ref r);
         uint views = r.VarUInt();
         if (views < 1 || views > WireLimits.MaxViewsPerObject) r.Fail();
-        return new InstantiateMsg(req, template, p, q, (int)views);
+        uint takeable = r.VarUInt();
+        return new InstantiateMsg(req, template, p, q, (int)views, takeable);
+    }
+
+    static RequestOwnershipMsg ReadRequestOwnership(ref WireReader r)
+    {
+        int view = r.VarInt();
+        return new RequestOwnershipMsg(view, r.VarInt());
+    }
+
+    static ClearBufferedMsg ReadClearBuffered(ref WireReader r)
+    {
+        int view = r.VarInt();
+        return new ClearBufferedMsg(view, r.String(WireLimits.MaxNameBytes));
     }
 
     static TransferOwnershipMsg ReadTransfer(ref WireReader r)
@@ -123,8 +140,10 @@ public static class MessageDecoder
         string method = r.String(WireLimits.MaxNameBytes);
         byte target = r.Byte();
         if (target > (byte)RpcTarget.OthersBuffered) r.Fail();
+        int keyArg = r.VarInt();
         var args = Values.ReadArgs(ref r);
-        return new RpcMsg(view, method, (RpcTarget)target, args);
+        if (keyArg < -1 || keyArg >= args.Length) r.Fail();
+        return new RpcMsg(view, method, (RpcTarget)target, args, keyArg);
     }
 
     static StreamMsg ReadStream(ref WireReader r)
@@ -138,7 +157,8 @@ public static class MessageDecoder
     {
         uint v = r.VarUInt();
         if (v > ushort.MaxValue) r.Fail();
-        return new WelcomeMsg((ushort)v, r.VarInt());
+        int count = r.VarInt();
+        return new WelcomeMsg((ushort)v, count, r.VarULong());
     }
 
     static GoodbyeMsg ReadGoodbye(ref WireReader r)
@@ -216,7 +236,8 @@ public static class MessageDecoder
         if (n < 1) r.Fail();
         var owners = new int[n];
         for (int i = 0; i < n && !r.Failed; i++) owners[i] = r.VarInt();
-        return new ObjectCreatedMsg(req, id, creator, template, p, q, owners);
+        uint takeable = r.VarUInt();
+        return new ObjectCreatedMsg(req, id, creator, template, p, q, owners, takeable);
     }
 
     static OwnershipChangedMsg ReadOwnership(ref WireReader r)
@@ -226,12 +247,33 @@ public static class MessageDecoder
         return new OwnershipChangedMsg(view, owner, r.VarInt());
     }
 
-    static RpcRelayMsg ReadRpcRelay(ref WireReader r)
+    static RpcRelayMsg ReadRpcRelay(ref WireReader r, bool replay)
     {
         int view = r.VarInt();
         string method = r.String(WireLimits.MaxNameBytes);
         int sender = r.VarInt();
-        return new RpcRelayMsg(view, method, sender, Values.ReadArgs(ref r));
+        ulong time = r.VarULong();
+        bool byOwner = r.Bool();
+        return new RpcRelayMsg(view, method, sender, Values.ReadArgs(ref r), time, byOwner, replay);
+    }
+
+    static PongMsg ReadPong(ref WireReader r)
+    {
+        ulong echo = r.VarULong();
+        return new PongMsg(echo, r.VarULong());
+    }
+
+    static OwnershipRefusedMsg ReadOwnershipRefused(ref WireReader r)
+    {
+        int view = r.VarInt();
+        return new OwnershipRefusedMsg(view, r.VarInt());
+    }
+
+    static BufferedCallNotKeptMsg ReadNotKept(ref WireReader r)
+    {
+        int view = r.VarInt();
+        string method = r.String(WireLimits.MaxNameBytes);
+        return new BufferedCallNotKeptMsg(view, method, r.String(WireLimits.MaxStringValueBytes));
     }
 
     static StreamRelayMsg ReadStreamRelay(ref WireReader r)

@@ -21,6 +21,7 @@ public enum MsgType : byte
     TransferOwnership = 13,
     Rpc = 14,
     Stream = 15,
+    ClearBuffered = 16,
 
     // server to client
     Welcome = 64,
@@ -43,6 +44,10 @@ public enum MsgType : byte
     RpcRelay = 81,
     StreamRelay = 82,
     OperationFailed = 83,
+    /// <summary>A buffered call replayed to a player who joined after it: an <see cref="RpcRelayMsg"/> with <c>Replay</c> set.</summary>
+    RpcReplay = 84,
+    OwnershipRefused = 85,
+    BufferedCallNotKept = 86,
 }
 
 public abstract record Message
@@ -88,10 +93,11 @@ public sealed record HelloMsg(ushort ProtocolVersion, string AppVersion, string 
     protected override void WriteBody(WireWriter w) { w.VarUInt(ProtocolVersion); w.String(AppVersion); w.String(NickName); }
 }
 
-public sealed record PingMsg : Message
+/// <summary>Keep-alive and clock sample: the server answers with a pong that echoes the client's time.</summary>
+public sealed record PingMsg(ulong ClientTimeMs = 0) : Message
 {
     public override MsgType Type => MsgType.Ping;
-    protected override void WriteBody(WireWriter w) { }
+    protected override void WriteBody(WireWriter w) => w.VarULong(ClientTimeMs);
 }
 
 public sealed record SetNickNameMsg(string NickName) : Message
@@ -145,12 +151,13 @@ public sealed record SetPropertiesMsg(IReadOnlyDictionary<string, object?> Chang
     protected override void WriteBody(WireWriter w) => Values.WriteTable(w, Changes);
 }
 
-public sealed record InstantiateMsg(uint RequestId, string Template, Vector3 Position, Quaternion Rotation, int ViewCount) : Message
+/// <summary>Bit i of <paramref name="TakeableViews"/> makes view i takeable by others; the rest stay fixed to the creator.</summary>
+public sealed record InstantiateMsg(uint RequestId, string Template, Vector3 Position, Quaternion Rotation, int ViewCount, uint TakeableViews = 0) : Message
 {
     public override MsgType Type => MsgType.Instantiate;
     protected override void WriteBody(WireWriter w)
     {
-        w.VarUInt(RequestId); w.String(Template); Pose.Write(w, Position, Rotation); w.VarUInt((uint)ViewCount);
+        w.VarUInt(RequestId); w.String(Template); Pose.Write(w, Position, Rotation); w.VarUInt((uint)ViewCount); w.VarUInt(TakeableViews);
     }
 }
 
@@ -160,10 +167,11 @@ public sealed record DestroyMsg(int ObjectId) : Message
     protected override void WriteBody(WireWriter w) => w.VarInt(ObjectId);
 }
 
-public sealed record RequestOwnershipMsg(int ViewId) : Message
+/// <summary>"Take the view if its owner is still <paramref name="ExpectedOwner"/>"; the server decides in arrival order.</summary>
+public sealed record RequestOwnershipMsg(int ViewId, int ExpectedOwner = 0) : Message
 {
     public override MsgType Type => MsgType.RequestOwnership;
-    protected override void WriteBody(WireWriter w) => w.VarInt(ViewId);
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(ExpectedOwner); }
 }
 
 public sealed record TransferOwnershipMsg(int ViewId, int Actor) : Message
@@ -172,14 +180,22 @@ public sealed record TransferOwnershipMsg(int ViewId, int Actor) : Message
     protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Actor); }
 }
 
-/// <summary>A call from a client. It has no sender field: the server stamps the sender from the connection.</summary>
-public sealed record RpcMsg(int ViewId, string Method, RpcTarget Target, object?[] Args) : Message
+/// <summary>A call from a client. It has no sender field: the server stamps the sender from the connection.
+/// A buffered call is kept under the key (view, method), plus the argument at <paramref name="KeyArg"/> when that is 0 or more.</summary>
+public sealed record RpcMsg(int ViewId, string Method, RpcTarget Target, object?[] Args, int KeyArg = -1) : Message
 {
     public override MsgType Type => MsgType.Rpc;
     protected override void WriteBody(WireWriter w)
     {
-        w.VarInt(ViewId); w.String(Method); w.Byte((byte)Target); Values.WriteArgs(w, Args);
+        w.VarInt(ViewId); w.String(Method); w.Byte((byte)Target); w.VarInt(KeyArg); Values.WriteArgs(w, Args);
     }
+}
+
+/// <summary>Drops the view's buffered calls of <paramref name="Method"/>, or all of them when it is empty.</summary>
+public sealed record ClearBufferedMsg(int ViewId, string Method) : Message
+{
+    public override MsgType Type => MsgType.ClearBuffered;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.String(Method); }
 }
 
 public sealed record StreamMsg(int ViewId, byte[] Payload) : Message
@@ -190,10 +206,10 @@ public sealed record StreamMsg(int ViewId, byte[] Payload) : Message
 
 // ---------------------------------------------------------------- server to client
 
-public sealed record WelcomeMsg(ushort ProtocolVersion, int PlayerCount) : Message
+public sealed record WelcomeMsg(ushort ProtocolVersion, int PlayerCount, ulong ServerTimeMs = 0) : Message
 {
     public override MsgType Type => MsgType.Welcome;
-    protected override void WriteBody(WireWriter w) { w.VarUInt(ProtocolVersion); w.VarInt(PlayerCount); }
+    protected override void WriteBody(WireWriter w) { w.VarUInt(ProtocolVersion); w.VarInt(PlayerCount); w.VarULong(ServerTimeMs); }
 }
 
 /// <summary>Travels as the transport's disconnect data, so it arrives even when the server drops the connection at once.</summary>
@@ -203,10 +219,11 @@ public sealed record GoodbyeMsg(DisconnectCause Cause, string Reason) : Message
     protected override void WriteBody(WireWriter w) { w.Byte((byte)Cause); w.String(Reason); }
 }
 
-public sealed record PongMsg : Message
+/// <summary>Keep-alive, and the answer to a ping: <paramref name="EchoClientTimeMs"/> is the ping's time (0 for a bare keep-alive).</summary>
+public sealed record PongMsg(ulong EchoClientTimeMs = 0, ulong ServerTimeMs = 0) : Message
 {
     public override MsgType Type => MsgType.Pong;
-    protected override void WriteBody(WireWriter w) { }
+    protected override void WriteBody(WireWriter w) { w.VarULong(EchoClientTimeMs); w.VarULong(ServerTimeMs); }
 }
 
 public sealed record PlayerCountMsg(int Count) : Message
@@ -319,7 +336,7 @@ public sealed record PlayerPropertiesMsg(int Actor, IReadOnlyDictionary<string, 
 /// RequestId is the creator's own request number on the creator's device, 0 elsewhere.
 /// </summary>
 public sealed record ObjectCreatedMsg(uint RequestId, int ObjectId, int Creator, string Template, Vector3 Position, Quaternion Rotation,
-    IReadOnlyList<int> Owners) : Message
+    IReadOnlyList<int> Owners, uint TakeableViews = 0) : Message
 {
     public override MsgType Type => MsgType.ObjectCreated;
     protected override void WriteBody(WireWriter w)
@@ -327,6 +344,7 @@ public sealed record ObjectCreatedMsg(uint RequestId, int ObjectId, int Creator,
         w.VarUInt(RequestId); w.VarInt(ObjectId); w.VarInt(Creator); w.String(Template); Pose.Write(w, Position, Rotation);
         w.VarUInt((uint)Owners.Count);
         foreach (var o in Owners) w.VarInt(o);
+        w.VarUInt(TakeableViews);
     }
 }
 
@@ -342,10 +360,32 @@ public sealed record OwnershipChangedMsg(int ViewId, int Owner, int PreviousOwne
     protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Owner); w.VarInt(PreviousOwner); }
 }
 
-public sealed record RpcRelayMsg(int ViewId, string Method, int Sender, object?[] Args) : Message
+/// <summary>
+/// A call as the server relays it: the sender, the server's time (ms since it started) and whether the sender owned the view,
+/// all stamped by the server. <paramref name="Replay"/> marks a buffered call replayed to a player who joined later.
+/// </summary>
+public sealed record RpcRelayMsg(int ViewId, string Method, int Sender, object?[] Args, ulong ServerTimeMs = 0, bool SenderIsOwner = false,
+    bool Replay = false) : Message
 {
-    public override MsgType Type => MsgType.RpcRelay;
-    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.String(Method); w.VarInt(Sender); Values.WriteArgs(w, Args); }
+    public override MsgType Type => Replay ? MsgType.RpcReplay : MsgType.RpcRelay;
+    protected override void WriteBody(WireWriter w)
+    {
+        w.VarInt(ViewId); w.String(Method); w.VarInt(Sender); w.VarULong(ServerTimeMs); w.Bool(SenderIsOwner); Values.WriteArgs(w, Args);
+    }
+}
+
+/// <summary>A take the server refused: the view is fixed to its creator, or its owner was no longer the one the requester saw.</summary>
+public sealed record OwnershipRefusedMsg(int ViewId, int Owner) : Message
+{
+    public override MsgType Type => MsgType.OwnershipRefused;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Owner); }
+}
+
+/// <summary>A buffered call was relayed but not kept for later joiners (a buffer limit); sent once per view and method.</summary>
+public sealed record BufferedCallNotKeptMsg(int ViewId, string Method, string Reason) : Message
+{
+    public override MsgType Type => MsgType.BufferedCallNotKept;
+    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.String(Method); w.String(Reason); }
 }
 
 public sealed record StreamRelayMsg(int ViewId, int Sender, byte[] Payload) : Message

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Patrulha.Net.Protocol;
 
@@ -49,6 +50,21 @@ public ref struct WireReader
         return 0;
     }
 
+    public ulong VarULong()
+    {
+        ulong result = 0;
+        for (int shift = 0; shift < 70; shift += 7)
+        {
+            if (pos >= data.Length) { Failed = true; return 0; }
+            byte b = data[pos++];
+            if (shift == 63 && b > 0x01) { Failed = true; return 0; }
+            result |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return result;
+        }
+        Failed = true;
+        return 0;
+    }
+
     public int VarInt()
     {
         uint v = VarUInt();
@@ -72,11 +88,17 @@ public ref struct WireReader
         return v;
     }
 
+    /// <summary>
+    /// Invalid UTF-8 fails the message: decoded with replacement characters it would grow (each takes three bytes) when
+    /// the server writes it on, past the limits that others' decoders hold it to.
+    /// </summary>
     public string String(int maxBytes)
     {
         uint n = VarUInt();
         if (Failed || n > (uint)maxBytes || n > (uint)Remaining) { Failed = true; return ""; }
-        string s = Encoding.UTF8.GetString(data.Slice(pos, (int)n));
+        var bytes = data.Slice(pos, (int)n);
+        if (!Utf8.IsValid(bytes)) { Failed = true; return ""; }
+        string s = Encoding.UTF8.GetString(bytes);
         pos += (int)n;
         return s;
     }

@@ -32,6 +32,13 @@ public sealed class WireWriter
         buffer[length++] = (byte)v;
     }
 
+    public void VarULong(ulong v)
+    {
+        Ensure(10);
+        while (v >= 0x80) { buffer[length++] = (byte)(v | 0x80); v >>= 7; }
+        buffer[length++] = (byte)v;
+    }
+
     /// <summary>Zig-zag so small negative numbers stay short.</summary>
     public void VarInt(int v) => VarUInt((uint)((v << 1) ^ (v >> 31)));
 

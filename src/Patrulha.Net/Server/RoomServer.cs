@@ -17,6 +17,9 @@ public sealed class RoomServerStats
     public long StreamsRelayed;
     public long Kicked;
     public long TimedOut;
+    public long RefusedByAddress;
+    public long PasswordsChecked;
+    public long PasswordsThrottled;
 }
 
 /// <summary>
@@ -35,10 +38,14 @@ public sealed class RoomServer : IDisposable
     readonly List<ServerRoom> dirtyRooms = new();
     readonly WireWriter writer = new(1024);
     readonly List<Connection> scratch = new();
+    readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
+    /// <summary>Answers to throttled joins, due in this order (the delay is one for all).</summary>
+    readonly Queue<(Connection To, long Due, JoinRoomFailedMsg Answer)> delayedAnswers = new();
     int welcomedCount;
     int publishedPlayerCount = -1;
     long nextPlayerCountAt;
     long nextHousekeepingAt;
+    long startedAtMs;
     bool started, stopped;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
@@ -62,11 +69,17 @@ public sealed class RoomServer : IDisposable
     public int RoomPlayerCount(string name) => rooms.TryGetValue(name, out var r) ? r.Players.Count : -1;
     public int RoomObjectCount(string name) => rooms.TryGetValue(name, out var r) ? r.Objects.Count : -1;
     public int RoomBufferedCount(string name) => rooms.TryGetValue(name, out var r) ? r.Buffered.Count : -1;
+    /// <summary>Bytes of the replay messages a room keeps for later joiners.</summary>
+    public long RoomBufferedBytes(string name) => rooms.TryGetValue(name, out var r) ? r.Buffered.Bytes : -1;
+
+    /// <summary>The server's time: milliseconds since it started. Stamped on every relayed call, the same for every device.</summary>
+    public ulong ServerTimeMs => (ulong)Math.Max(0, clock.NowMs - startedAtMs);
 
     public void Start()
     {
         if (started) return;
         started = true;
+        startedAtMs = clock.NowMs;
         transport.Start();
         log($"room server listening on port {transport.Port}");
     }
@@ -92,6 +105,11 @@ public sealed class RoomServer : IDisposable
             nextHousekeepingAt = now + 50;
             Housekeeping(now);
         }
+        while (delayedAnswers.TryPeek(out var d) && d.Due <= now)
+        {
+            delayedAnswers.Dequeue();
+            if (!d.To.Gone) Send(d.To, d.Answer, now);
+        }
         FlushLobby();
         if (welcomedCount != publishedPlayerCount && now >= nextPlayerCountAt)
         {
@@ -113,6 +131,8 @@ public sealed class RoomServer : IDisposable
         transport.Flush();
         int roomCount = rooms.Count;
         connections.Clear();
+        perAddress.Clear();
+        delayedAnswers.Clear();
         rooms.Clear();
         lobby.Clear();
         transport.Stop();
@@ -128,11 +148,7 @@ public sealed class RoomServer : IDisposable
         switch (ev.Kind)
         {
             case TransportEventKind.Connected:
-                connections[ev.ConnectionId] = new Connection
-                {
-                    Id = ev.ConnectionId, ConnectedAt = now, LastReceived = now, LastSent = now,
-                    Tokens = options.MessageBurst, LastRefill = now,
-                };
+                OnConnected(ev, now);
                 break;
             case TransportEventKind.Disconnected:
                 if (connections.TryGetValue(ev.ConnectionId, out var gone))
@@ -144,7 +160,35 @@ public sealed class RoomServer : IDisposable
             case TransportEventKind.Data:
                 if (connections.TryGetValue(ev.ConnectionId, out var c)) HandleData(c, ev.Data ?? [], now);
                 break;
+            case TransportEventKind.Refused:
+                if (connections.TryGetValue(ev.ConnectionId, out var big))
+                {
+                    log($"{big.Label} dropped: a message over {WireLimits.MaxMessageBytes} bytes, refused before reassembly");
+                    Stats.MalformedDropped++;
+                    Stats.Kicked++;
+                    Drop(big, DisconnectCause.Kicked, "message too large", true);
+                }
+                break;
         }
+    }
+
+    /// <summary>One address may hold only so many connections, so one machine cannot fill the server.</summary>
+    void OnConnected(TransportEvent ev, long now)
+    {
+        string address = ev.Address ?? "";
+        int held = perAddress.GetValueOrDefault(address);
+        if (held >= options.MaxConnectionsPerAddress)
+        {
+            if (IsPowerOfTwo((int)++Stats.RefusedByAddress)) log($"#{ev.ConnectionId} refused: {address} holds {held} connections ({Stats.RefusedByAddress} refused so far)");
+            transport.Disconnect(ev.ConnectionId, new GoodbyeMsg(DisconnectCause.ServerFull, "too many connections from your address").ToBytes());
+            return;
+        }
+        perAddress[address] = held + 1;
+        connections[ev.ConnectionId] = new Connection
+        {
+            Id = ev.ConnectionId, Address = address, ConnectedAt = now, LastReceived = now, LastSent = now,
+            Tokens = options.MessageBurst, LastRefill = now,
+        };
     }
 
     void HandleData(Connection c, byte[] data, long now)
@@ -165,7 +209,7 @@ public sealed class RoomServer : IDisposable
         if (m is null) { Malformed(c, $"malformed or unknown message (type {(data.Length > 0 ? data[0] : -1)}, {data.Length} bytes)"); return; }
         switch (m)
         {
-            case PingMsg: break;
+            case PingMsg ping: Send(c, new PongMsg(ping.ClientTimeMs, ServerTimeMs), now); break;
             case HelloMsg: Malformed(c, "second hello"); break;
             case SetNickNameMsg n: c.NickName = n.NickName; break;
             case JoinLobbyMsg: OnJoinLobby(c, now); break;
@@ -186,6 +230,7 @@ public sealed class RoomServer : IDisposable
             case TransferOwnershipMsg to: OnTransferOwnership(c, to, now); break;
             case RpcMsg rpc: OnRpc(c, rpc, now); break;
             case StreamMsg st: OnStream(c, st, now); break;
+            case ClearBufferedMsg cb: OnClearBuffered(c, cb, now); break;
             default: Malformed(c, $"message {m.Type} is not for the server"); break;
         }
     }
@@ -254,7 +299,7 @@ public sealed class RoomServer : IDisposable
         c.Welcomed = true;
         c.NickName = hello.NickName;
         welcomedCount++;
-        Send(c, new WelcomeMsg(WireLimits.ProtocolVersion, welcomedCount), clock.NowMs);
+        Send(c, new WelcomeMsg(WireLimits.ProtocolVersion, welcomedCount, ServerTimeMs), clock.NowMs);
     }
 
     void Housekeeping(long now)
@@ -264,7 +309,7 @@ public sealed class RoomServer : IDisposable
         {
             long limit = c.Welcomed ? options.TimeoutMs : options.HelloTimeoutMs;
             if (now - c.LastReceived > limit) scratch.Add(c);
-            else if (c.Welcomed && now - c.LastSent >= options.KeepAliveMs) Send(c, new PongMsg(), now);
+            else if (c.Welcomed && now - c.LastSent >= options.KeepAliveMs) Send(c, new PongMsg(0, ServerTimeMs), now);
         }
         foreach (var c in scratch)
         {
@@ -280,6 +325,10 @@ public sealed class RoomServer : IDisposable
         if (c.Gone) return;
         c.Gone = true;
         connections.Remove(c.Id);
+        if (perAddress.TryGetValue(c.Address, out int held))
+        {
+            if (held <= 1) perAddress.Remove(c.Address); else perAddress[c.Address] = held - 1;
+        }
         long now = clock.NowMs;
         if (c.Room is not null) RemoveFromRoom(c, now);
         lobby.Remove(c);
@@ -404,9 +453,39 @@ public sealed class RoomServer : IDisposable
         if (c.Room is not null) { Refuse(ErrorCodes.AlreadyInRoom, "already in a room"); return; }
         if (!rooms.TryGetValue(m.Name, out var room)) { Refuse(ErrorCodes.RoomNotFound, "the room does not exist"); return; }
         if (!room.IsOpen) { Refuse(ErrorCodes.RoomClosed, "the room is closed"); return; }
-        if (!room.CheckPassword(m.Password)) { Refuse(ErrorCodes.WrongPassword, "wrong password"); return; }
+        if (!CheckPassword(c, room, m.Password, now)) return;
         if (room.MaxPlayers > 0 && room.Players.Count >= room.MaxPlayers) { Refuse(ErrorCodes.RoomFull, "the room is full"); return; }
+        // Players are found by nickname in the game, so two of one name would take each other's hits and seats.
+        if (room.Players.Any(p => string.Equals(p.RoomNickName, c.NickName, StringComparison.OrdinalIgnoreCase)))
+        {
+            Refuse(ErrorCodes.NickNameTaken, "a player of that nickname is in the room");
+            return;
+        }
         Enter(c, room, created: false, now);
+    }
+
+    /// <summary>
+    /// Wrong passwords are throttled per connection and per room. A throttled try is not checked: it gets the same
+    /// wrong-password answer, only later, so neither the code nor the timing tells a guesser anything.
+    /// </summary>
+    bool CheckPassword(Connection c, ServerRoom room, string password, long now)
+    {
+        if (!room.HasPassword) return true;
+        const string wrong = "wrong password";
+        if (!c.PasswordTries.CanTake(options.PasswordTriesPerConnection, options.PasswordRefillMs, now)
+            || !room.PasswordTries.CanTake(options.PasswordTriesPerRoom, options.PasswordRefillMs, now))
+        {
+            if (IsPowerOfTwo((int)++Stats.PasswordsThrottled)) log($"{c.Label}: password tries on '{room.Name}' throttled ({Stats.PasswordsThrottled} so far)");
+            delayedAnswers.Enqueue((c, now + options.ThrottledPasswordDelayMs, new JoinRoomFailedMsg(ErrorCodes.WrongPassword, wrong)));
+            return false;
+        }
+        Stats.PasswordsChecked++;
+        if (room.CheckPassword(password)) return true;
+        c.PasswordTries.Take();
+        room.PasswordTries.Take();
+        log($"{c.Label}: join room '{room.Name}' refused: {wrong}");
+        Send(c, new JoinRoomFailedMsg(ErrorCodes.WrongPassword, wrong), now);
+        return false;
     }
 
     /// <summary>The joiner gets the room, its players, then every object, then the buffered calls in the order they came.</summary>
@@ -414,24 +493,26 @@ public sealed class RoomServer : IDisposable
     {
         if (lobby.Remove(c)) c.InLobby = false;
         c.Room = room;
+        c.RoomNickName = c.NickName;
         c.Actor = room.NextActor++;
         c.Properties = new Dictionary<string, object?>(StringComparer.Ordinal);
         c.ObjectCount = 0;
+        c.ToldNotKept = null;
         room.Players.Add(c);
 
-        var players = room.Players.Select(p => new PlayerState(p.Actor, p.NickName, p.Properties)).ToList();
+        var players = room.Players.Select(p => new PlayerState(p.Actor, p.RoomNickName, p.Properties)).ToList();
         var scene = room.SceneOwners.Select(kv => (kv.Key, kv.Value)).ToList();
         Send(c, new JoinedRoomMsg(created, room.Name, room.MaxPlayers, room.IsVisible, room.IsOpen, room.HasPassword,
             room.Properties, room.LobbyKeys, c.Actor, players, scene), now);
         foreach (var o in room.Objects.Values)
-            Send(c, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), now);
-        foreach (var b in room.Buffered)
+            Send(c, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners, o.TakeableViews), now);
+        foreach (var b in room.Buffered.InOrder)
         {
             transport.Send(c.Id, b.Bytes, Delivery.ReliableOrdered);
             Stats.MessagesSent++;
             Stats.BytesSent += b.Bytes.Length;
         }
-        Broadcast(room, new PlayerEnteredMsg(new PlayerState(c.Actor, c.NickName, c.Properties)), c, now);
+        Broadcast(room, new PlayerEnteredMsg(new PlayerState(c.Actor, c.RoomNickName, c.Properties)), c, now);
         MarkDirty(room);
         log($"room '{room.Name}': {c.Label} joined ({room.Players.Count}/{room.MaxPlayers})");
     }
@@ -466,7 +547,6 @@ public sealed class RoomServer : IDisposable
             Broadcast(room, new OwnershipChangedMsg(view, 0, actor), null, now);
         }
         foreach (var o in room.Objects.Values.Where(o => o.Creator == actor).ToList()) DestroyObject(room, o, now);
-        room.BufferedPerActor.Remove(actor);
 
         if (room.Players.Count == 0)
         {
@@ -521,13 +601,18 @@ public sealed class RoomServer : IDisposable
         }
         var owners = new int[m.ViewCount];
         Array.Fill(owners, c.Actor);
-        var o = new NetObject { Id = room.NextViewId, Creator = c.Actor, Template = m.Template, Position = m.Position, Rotation = m.Rotation, Owners = owners };
+        uint allViews = m.ViewCount >= 32 ? uint.MaxValue : (1u << m.ViewCount) - 1;
+        var o = new NetObject
+        {
+            Id = room.NextViewId, Creator = c.Actor, Template = m.Template, Position = m.Position, Rotation = m.Rotation, Owners = owners,
+            TakeableViews = m.TakeableViews & allViews,
+        };
         room.NextViewId += m.ViewCount;
         room.Objects[o.Id] = o;
         for (int i = 0; i < m.ViewCount; i++) room.ViewToObject[o.Id + i] = o;
         c.ObjectCount++;
-        Send(c, new ObjectCreatedMsg(m.RequestId, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), now);
-        Broadcast(room, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners), c, now);
+        Send(c, new ObjectCreatedMsg(m.RequestId, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners, o.TakeableViews), now);
+        Broadcast(room, new ObjectCreatedMsg(0, o.Id, o.Creator, o.Template, o.Position, o.Rotation, o.Owners, o.TakeableViews), c, now);
     }
 
     void OnDestroy(Connection c, DestroyMsg m, long now)
@@ -535,7 +620,7 @@ public sealed class RoomServer : IDisposable
         var room = c.Room;
         if (room is null) { Fail(c, MsgType.Destroy, ErrorCodes.InvalidOperation, "not in a room", now); return; }
         if (!room.Objects.TryGetValue(m.ObjectId, out var o)) { Fail(c, MsgType.Destroy, ErrorCodes.UnknownView, $"no object {m.ObjectId}", now); return; }
-        // Only the creator: any player may take a root view (cars), and taking must not let it delete another's player.
+        // Only the creator: a player who took a takeable view (a car's) must not delete the object.
         if (o.Creator != c.Actor) { Fail(c, MsgType.Destroy, ErrorCodes.NotOwner, $"object {m.ObjectId} is not yours", now); return; }
         DestroyObject(room, o, now);
     }
@@ -545,18 +630,7 @@ public sealed class RoomServer : IDisposable
     {
         room.Objects.Remove(o.Id);
         for (int i = 0; i < o.Owners.Length; i++) room.ViewToObject.Remove(o.Id + i);
-        var node = room.Buffered.First;
-        while (node is not null)
-        {
-            var next = node.Next;
-            if (node.Value.ObjectId == o.Id)
-            {
-                int s = node.Value.Sender;
-                if (room.BufferedPerActor.TryGetValue(s, out int n)) room.BufferedPerActor[s] = n - 1;
-                room.Buffered.Remove(node);
-            }
-            node = next;
-        }
+        room.Buffered.RemoveObject(o.Id);
         var creator = room.FindPlayer(o.Creator);
         if (creator is not null) creator.ObjectCount--;
         Broadcast(room, new ObjectDestroyedMsg(o.Id), null, now);
@@ -576,6 +650,15 @@ public sealed class RoomServer : IDisposable
         int? owner = room.OwnerOf(m.ViewId, out var o);
         if (owner is null) { Fail(c, MsgType.RequestOwnership, ErrorCodes.UnknownView, $"no view {m.ViewId}", now); return; }
         if (owner == c.Actor) return;
+        // Decided here in arrival order: of two takes that saw the same owner, the first wins and the second is told.
+        string? refusal = !ServerRoom.IsTakeable(m.ViewId, o) ? "it stays its creator's"
+            : owner != m.ExpectedOwner ? $"its owner is actor {owner}, not {m.ExpectedOwner} any more" : null;
+        if (refusal is not null)
+        {
+            log($"{c.Label}: take of view {m.ViewId} refused: {refusal}");
+            Send(c, new OwnershipRefusedMsg(m.ViewId, owner.Value), now);
+            return;
+        }
         SetOwner(room, m.ViewId, o, c.Actor);
         Broadcast(room, new OwnershipChangedMsg(m.ViewId, c.Actor, owner.Value), null, now);
     }
@@ -586,6 +669,7 @@ public sealed class RoomServer : IDisposable
         if (room is null) { Fail(c, MsgType.TransferOwnership, ErrorCodes.InvalidOperation, "not in a room", now); return; }
         int? owner = room.OwnerOf(m.ViewId, out var o);
         if (owner is null) { Fail(c, MsgType.TransferOwnership, ErrorCodes.UnknownView, $"no view {m.ViewId}", now); return; }
+        if (!ServerRoom.IsTakeable(m.ViewId, o)) { Fail(c, MsgType.TransferOwnership, ErrorCodes.NotOwner, $"view {m.ViewId} stays its creator's", now); return; }
         // The owner gives its view away; a scene view nobody owns may be given by anyone.
         if (owner != c.Actor && !(o is null && owner == 0)) { Fail(c, MsgType.TransferOwnership, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
         bool release = m.Actor == 0 && o is null;
@@ -602,31 +686,46 @@ public sealed class RoomServer : IDisposable
         var room = c.Room;
         if (room is null) { Fail(c, MsgType.Rpc, ErrorCodes.InvalidOperation, "not in a room", now); return; }
         if (m.Method.Length == 0) { Malformed(c, "remote call with no method name"); return; }
-        if (room.OwnerOf(m.ViewId, out var o) is null)
+        int? owner = room.OwnerOf(m.ViewId, out var o);
+        if (owner is null)
         {
             // Usually a call that crossed the object's destruction; not worth more than a log line.
             if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label}: call '{m.Method}' on unknown view {m.ViewId} dropped");
             return;
         }
-        bool buffered = RpcTargets.IsBuffered(m.Target);
-        if (buffered)
-        {
-            int mine = room.BufferedPerActor.GetValueOrDefault(c.Actor);
-            if (room.Buffered.Count >= options.MaxBufferedCallsPerRoom || mine >= options.MaxBufferedCallsPerPlayer)
-            {
-                Fail(c, MsgType.Rpc, ErrorCodes.LimitReached, $"buffered call '{m.Method}' dropped: buffer limit reached", now);
-                return;
-            }
-        }
-        Encode(new RpcRelayMsg(m.ViewId, m.Method, c.Actor, m.Args));
+        Encode(new RpcRelayMsg(m.ViewId, m.Method, c.Actor, m.Args, ServerTimeMs, owner == c.Actor));
         bool toSender = RpcTargets.EchoesToSender(m.Target);
         foreach (var p in room.Players) if (toSender || p != c) SendEncoded(p, Delivery.ReliableOrdered, now);
         Stats.RpcsRelayed++;
-        if (buffered)
-        {
-            room.Buffered.AddLast(new BufferedCall { ObjectId = o?.Id ?? 0, ViewId = m.ViewId, Sender = c.Actor, Bytes = writer.ToArray() });
-            room.BufferedPerActor[c.Actor] = room.BufferedPerActor.GetValueOrDefault(c.Actor) + 1;
-        }
+        if (RpcTargets.IsBuffered(m.Target)) Keep(c, room, o, m, now);
+    }
+
+    /// <summary>Keeps a relayed buffered call for later joiners; a limit reached only stops the keeping, and the sender hears once.</summary>
+    void Keep(Connection c, ServerRoom room, NetObject? o, RpcMsg m, long now)
+    {
+        var bytes = writer.ToArray();
+        bytes[0] = (byte)MsgType.RpcReplay;
+        var key = new BufferKey(m.ViewId, m.Method, m.KeyArg, m.KeyArg >= 0 ? m.Args[m.KeyArg] : null);
+        var call = new BufferedCall { Key = key, ObjectId = o?.Id ?? 0, ChargedTo = o?.Creator ?? 0, Bytes = bytes };
+        string? refusal = room.Buffered.TryKeep(call, options);
+        if (refusal is null) return;
+        c.ToldNotKept ??= new();
+        if (c.ToldNotKept.Count >= 256 || !c.ToldNotKept.Add((m.ViewId, m.Method))) return;
+        log($"{c.Label}: buffered call '{m.Method}' on view {m.ViewId} relayed but not kept: {refusal}");
+        Send(c, new BufferedCallNotKeptMsg(m.ViewId, m.Method, refusal), now);
+    }
+
+    void OnClearBuffered(Connection c, ClearBufferedMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) { Fail(c, MsgType.ClearBuffered, ErrorCodes.InvalidOperation, "not in a room", now); return; }
+        int? owner = room.OwnerOf(m.ViewId, out var o);
+        if (owner is null) return; // the object went, and its calls with it
+        // The view's owner or its object's creator; a scene view nobody owns, anyone (as with giving it away).
+        bool allowed = owner == c.Actor || o?.Creator == c.Actor || (o is null && owner == 0);
+        if (!allowed) { Fail(c, MsgType.ClearBuffered, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
+        room.Buffered.RemoveView(m.ViewId, m.Method.Length == 0 ? null : m.Method);
+        c.ToldNotKept?.RemoveWhere(t => t.Item1 == m.ViewId);
     }
 
     void OnStream(Connection c, StreamMsg m, long now)

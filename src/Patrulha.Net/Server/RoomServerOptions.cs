@@ -6,12 +6,22 @@ public sealed record RoomServerOptions
     /// <summary>The application version clients must have; null or empty accepts any version.</summary>
     public string? AppVersion { get; init; }
     public int MaxConnections { get; init; } = 1000;
+    /// <summary>Connections one source address may hold, said hello or not; enough for a household behind one router.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
     public int MaxRooms { get; init; } = 500;
     /// <summary>Cap on a room's size; a room created with maximum 0 (no limit) gets this.</summary>
     public int MaxPlayersPerRoom { get; init; } = 64;
     public int MaxObjectsPerPlayer { get; init; } = 64;
+    // Buffered calls are state (the newest per key); these bound what a room holds and what a joiner is sent.
+    // Bytes are those of the replay messages. A call over a limit is still relayed live, only not kept.
     public int MaxBufferedCallsPerRoom { get; init; } = 4096;
+    public long MaxBufferedBytesPerRoom { get; init; } = 1 << 20;
+    /// <summary>Calls kept on the views of one player's objects, whoever sent them; they go when the objects go.</summary>
     public int MaxBufferedCallsPerPlayer { get; init; } = 1024;
+    public long MaxBufferedBytesPerPlayer { get; init; } = 128 << 10;
+    /// <summary>Calls kept on scene views, which last as long as the room; they count against the room, not a player.</summary>
+    public int MaxBufferedCallsOnSceneViews { get; init; } = 1024;
+    public long MaxBufferedBytesOnSceneViews { get; init; } = 256 << 10;
     /// <summary>Sustained messages a second one connection may send; over it messages are dropped.</summary>
     public int MessagesPerSecond { get; init; } = 200;
     /// <summary>Messages one connection may send in a burst. A connection that keeps sending once this is spent is dropped.</summary>
@@ -23,6 +33,16 @@ public sealed record RoomServerOptions
     /// <summary>A connection that has not said hello this long after connecting is dropped.</summary>
     public int HelloTimeoutMs { get; init; } = 5_000;
     public int KeepAliveMs { get; init; } = 1_000;
+    /// <summary>Room passwords one connection may get wrong in a row; after that one more try every <see cref="PasswordRefillMs"/>.</summary>
+    public int PasswordTriesPerConnection { get; init; } = 5;
+    /// <summary>Wrong passwords one room takes from all connections together before it is throttled the same way.</summary>
+    public int PasswordTriesPerRoom { get; init; } = 20;
+    public int PasswordRefillMs { get; init; } = 2_000;
+    /// <summary>
+    /// A throttled join is not checked at all: it gets the wrong-password answer after this delay, the same answer a wrong
+    /// password gets, so a guesser learns nothing from it.
+    /// </summary>
+    public int ThrottledPasswordDelayMs { get; init; } = 1_000;
     /// <summary>How often, at most, the count of connected players is sent to clients.</summary>
     public int PlayerCountIntervalMs { get; init; } = 1_000;
     public IClock Clock { get; init; } = SystemClock.Instance;

@@ -7,9 +7,13 @@ namespace Patrulha.Net.Server;
 sealed class Connection
 {
     public required int Id;
+    public required string Address;
     public bool Welcomed;
     public bool Gone;
     public string NickName = "";
+    /// <summary>The nickname the room knows: fixed at entry, as a rename applies from the next room.</summary>
+    public string RoomNickName = "";
+    public TokenBucket PasswordTries;
     public long ConnectedAt, LastReceived, LastSent;
     public double Tokens;
     public long LastRefill;
@@ -20,7 +24,32 @@ sealed class Connection
     public int Actor;
     public Dictionary<string, object?> Properties = new(StringComparer.Ordinal);
     public int ObjectCount;
+    /// <summary>(view, method) of buffered calls this connection was told were not kept, so it hears once.</summary>
+    public HashSet<(int, string)>? ToldNotKept;
     public string Label => Actor != 0 && Room is not null ? $"#{Id} '{NickName}' (actor {Actor} in '{Room.Name}')" : $"#{Id} '{NickName}'";
+}
+
+/// <summary>Tries that come back one every interval, up to a capacity; starts full.</summary>
+struct TokenBucket
+{
+    long lastRefill;
+    double used;
+    bool started;
+
+    public bool CanTake(int capacity, int refillMs, long now)
+    {
+        Refill(refillMs, now);
+        return used + 1 <= capacity;
+    }
+
+    public void Take() => used++;
+
+    void Refill(int refillMs, long now)
+    {
+        if (!started) { started = true; lastRefill = now; }
+        used = Math.Max(0, used - (double)(now - lastRefill) / Math.Max(1, refillMs));
+        lastRefill = now;
+    }
 }
 
 sealed class NetObject
@@ -32,14 +61,8 @@ sealed class NetObject
     public Quaternion Rotation;
     /// <summary>Owner of each view; view i has id Id + i.</summary>
     public required int[] Owners;
-}
-
-sealed class BufferedCall
-{
-    public required int ObjectId;   // 0 for a scene view
-    public required int ViewId;
-    public required int Sender;
-    public required byte[] Bytes;
+    /// <summary>Bit i set: view i may be taken by others; clear: it stays its creator's.</summary>
+    public uint TakeableViews;
 }
 
 sealed class ServerRoom
@@ -57,8 +80,8 @@ sealed class ServerRoom
     public readonly SortedDictionary<int, NetObject> Objects = new();
     public readonly Dictionary<int, NetObject> ViewToObject = new();
     public readonly Dictionary<int, int> SceneOwners = new();
-    public readonly LinkedList<BufferedCall> Buffered = new();
-    public readonly Dictionary<int, int> BufferedPerActor = new();
+    public readonly CallBuffer Buffered = new();
+    public TokenBucket PasswordTries;
     public bool Removed;
     public bool Dirty;
     /// <summary>Whether the lobby was last told this room exists.</summary>
@@ -104,6 +127,9 @@ sealed class ServerRoom
         if (!ViewToObject.TryGetValue(viewId, out obj)) return null;
         return obj.Owners[viewId - obj.Id];
     }
+
+    /// <summary>Whether players other than the creator may take the view: scene views always, objects' views as created.</summary>
+    public static bool IsTakeable(int viewId, NetObject? obj) => obj is null || (obj.TakeableViews & (1u << (viewId - obj.Id))) != 0;
 
     public Dictionary<string, object?> LobbyProperties()
     {

@@ -10,6 +10,7 @@ public sealed class InMemoryNetwork
     readonly Dictionary<int, InMemoryServerTransport> servers = new();
     int nextPort = 40000;
     int nextConnection = 1;
+    int nextClient;
 
     /// <summary>When set, unreliable messages are dropped with this probability, decided by <see cref="LossRandom"/>.</summary>
     public double UnreliableLoss { get; set; }
@@ -20,7 +21,8 @@ public sealed class InMemoryNetwork
     public long MessagesSent { get; private set; }
 
     public InMemoryServerTransport CreateServer(int port = 0) => new(this, port);
-    public InMemoryClientTransport CreateClient() => new(this);
+    /// <param name="address">The client's source address; by default each client has its own, as on separate machines.</param>
+    public InMemoryClientTransport CreateClient(string? address = null) => new(this, address ?? NextAddress());
 
     internal int Bind(InMemoryServerTransport server, int port)
     {
@@ -37,6 +39,13 @@ public sealed class InMemoryNetwork
     internal InMemoryServerTransport? Find(int port) { lock (gate) return servers.GetValueOrDefault(port); }
 
     internal int NextConnectionId() { lock (gate) return nextConnection++; }
+
+    string NextAddress()
+    {
+        int n;
+        lock (gate) n = ++nextClient;
+        return $"10.{(n >> 16) & 255}.{(n >> 8) & 255}.{n & 255}";
+    }
 
     internal bool Carry(int length, Delivery delivery)
     {
@@ -105,7 +114,7 @@ public sealed class InMemoryServerTransport : IServerTransport
         lock (gate)
         {
             links[link.Id] = link;
-            inbox.Enqueue(new TransportEvent(TransportEventKind.Connected, link.Id, null));
+            inbox.Enqueue(new TransportEvent(TransportEventKind.Connected, link.Id, null, Address: client.Address));
         }
         Notify();
         client.Enqueue(new TransportEvent(TransportEventKind.Connected, 0, null));
@@ -172,7 +181,9 @@ public sealed class InMemoryClientTransport : IClientTransport
     readonly Queue<TransportEvent> inbox = new();
     InMemoryLink? link;
 
-    internal InMemoryClientTransport(InMemoryNetwork network) { this.network = network; }
+    internal InMemoryClientTransport(InMemoryNetwork network, string address) { this.network = network; Address = address; }
+
+    public string Address { get; }
 
     public bool IsLinked => link is { Closed: false };
 

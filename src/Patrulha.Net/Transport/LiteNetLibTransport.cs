@@ -47,6 +47,8 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     readonly NetManager manager;
     readonly ConcurrentQueue<TransportEvent> inbox = new();
     readonly ConcurrentDictionary<int, NetPeer> peers = new();
+    readonly ConcurrentDictionary<IPEndPoint, int> ids = new();
+    readonly ConcurrentDictionary<int, byte> refused = new();
     readonly AutoResetEvent signal = new(false);
     readonly IPAddress address;
     readonly int requestedPort;
@@ -64,7 +66,7 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         this.address = address;
         requestedPort = port;
         maxPending = maxConnections;
-        manager = new NetManager(listener)
+        manager = new NetManager(listener, new FragmentGuard(FragmentGuard.FragmentsFor(WireLimits.MaxMessageBytes), Refuse))
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
@@ -75,6 +77,7 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             EnableStatistics = udp.Statistics,
             UseNativeSockets = udp.NativeSockets,
         };
+        SocketErrorLog.Watch(listener);
         listener.ConnectionRequestEvent += request =>
         {
             if (manager.ConnectedPeersCount >= maxPending) request.Reject();
@@ -85,11 +88,13 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             int id = Interlocked.Increment(ref nextId);
             peer.Tag = id;
             peers[id] = peer;
-            Push(new TransportEvent(TransportEventKind.Connected, id, null));
+            ids[Key(peer)] = id;
+            Push(new TransportEvent(TransportEventKind.Connected, id, null, Address: peer.Address.ToString()));
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (peer.Tag is not int id || !peers.TryRemove(id, out _)) return;
+            Forget(peer, id);
             Push(new TransportEvent(TransportEventKind.Disconnected, id, null, Lnl.Reason(info.Reason)));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
@@ -97,6 +102,20 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             if (peer.Tag is not int id) return;
             Push(new TransportEvent(TransportEventKind.Data, id, reader.GetRemainingBytes()));
         };
+    }
+
+    static IPEndPoint Key(IPEndPoint ep) => new(ep.Address, ep.Port);
+
+    void Forget(IPEndPoint ep, int id)
+    {
+        ids.TryRemove(new KeyValuePair<IPEndPoint, int>(Key(ep), id));
+        refused.TryRemove(id, out _);
+    }
+
+    /// <summary>Runs on LiteNetLib's thread for a datagram the guard dropped; the server hears of it once per connection.</summary>
+    void Refuse(IPEndPoint from)
+    {
+        if (ids.TryGetValue(Key(from), out int id) && refused.TryAdd(id, 0)) Push(new TransportEvent(TransportEventKind.Refused, id, null));
     }
 
     void Push(TransportEvent ev)
@@ -141,7 +160,9 @@ public sealed class LiteNetLibServerTransport : IServerTransport
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> reason)
     {
-        if (peers.TryRemove(connectionId, out var peer)) manager.DisconnectPeer(peer, reason);
+        if (!peers.TryRemove(connectionId, out var peer)) return;
+        Forget(peer, connectionId);
+        manager.DisconnectPeer(peer, reason);
     }
 
     /// <summary>
@@ -179,15 +200,18 @@ public sealed class LiteNetLibClientTransport : IClientTransport, IPolledTranspo
     readonly NetManager manager;
     readonly ConcurrentQueue<TransportEvent> inbox = new();
     readonly bool manual;
+    readonly IPAddress? localAddress;
     readonly System.Diagnostics.Stopwatch sinceUpdate = new();
     volatile NetPeer? peer;
     bool pendingFlush;
 
     /// <param name="updateTimeMs">How often LiteNetLib's thread wakes by itself (acks, resends, pings); sends wake it at once anyway.</param>
     /// <param name="manualMode">No LiteNetLib threads: Poll reads the socket and sends.</param>
-    public LiteNetLibClientTransport(int timeoutMs = 10_000, int updateTimeMs = 5, bool manualMode = false)
+    /// <param name="localAddress">IPv4 address to send from (a machine with several); any by default.</param>
+    public LiteNetLibClientTransport(int timeoutMs = 10_000, int updateTimeMs = 5, bool manualMode = false, IPAddress? localAddress = null)
     {
         manual = manualMode;
+        this.localAddress = localAddress;
         manager = new NetManager(listener)
         {
             UnsyncedEvents = true,
@@ -197,6 +221,7 @@ public sealed class LiteNetLibClientTransport : IClientTransport, IPolledTranspo
             ChannelsCount = 1,
             IPv6Enabled = true,
         };
+        SocketErrorLog.Watch(listener);
         listener.PeerConnectedEvent += p =>
         {
             if (p != peer) return;
@@ -221,7 +246,8 @@ public sealed class LiteNetLibClientTransport : IClientTransport, IPolledTranspo
         inbox.Clear();
         if (!manager.IsRunning)
         {
-            bool ok = manual ? manager.StartInManualMode(0) : manager.Start();
+            var v4 = localAddress ?? IPAddress.Any;
+            bool ok = manual ? manager.StartInManualMode(v4, IPAddress.IPv6Any, 0) : manager.Start(v4, IPAddress.IPv6Any, 0);
             if (!ok) throw new InvalidOperationException("cannot open a UDP socket");
             sinceUpdate.Restart();
         }

@@ -12,6 +12,8 @@ public enum TransportEventKind : byte
     Connected,
     Data,
     Disconnected,
+    /// <summary>The transport refused a message of this connection before it was whole (it would be over the size cap).</summary>
+    Refused,
 }
 
 /// <summary>Why the transport saw a connection end.</summary>
@@ -23,8 +25,9 @@ public enum TransportCloseReason : byte
     ConnectFailed,
 }
 
-/// <summary>One thing a transport saw. Data is always a private copy of the bytes.</summary>
-public readonly record struct TransportEvent(TransportEventKind Kind, int ConnectionId, byte[]? Data, TransportCloseReason Reason = TransportCloseReason.Closed);
+/// <summary>One thing a transport saw. Data is always a private copy of the bytes. A connected event names the source address.</summary>
+public readonly record struct TransportEvent(TransportEventKind Kind, int ConnectionId, byte[]? Data, TransportCloseReason Reason = TransportCloseReason.Closed,
+    string? Address = null);
 
 /// <summary>The server side of a transport: many connections, each with a number the transport never reuses.</summary>
 public interface IServerTransport : IDisposable

@@ -33,4 +33,7 @@ public abstract class MultiplayerCallbacks : MonoBehaviour
     public virtual void OnPlayerLeftRoom(Player otherPlayer) { }
     /// <summary><paramref name="changed"/> holds the keys set in that update; a removed key has a null value.</summary>
     public virtual void OnPlayerPropertiesUpdate(Player target, PropertyTable changed) { }
+    /// <summary>A buffered call this device sent reached the room but is not kept for players who join later (a buffer
+    /// limit of the server). Heard once per view and method.</summary>
+    public virtual void OnBufferedCallNotKept(NetworkView view, string method) { }
 }

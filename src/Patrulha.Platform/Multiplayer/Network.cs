@@ -72,6 +72,10 @@ public static class Network
     /// now and for players who join later, owned by the local player; returns the local copy at once, or null if refused.</summary>
     public static GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation) => S.Instantiate(templateName, position, rotation);
 
-    /// <summary>Removes a networked object (its root) from every device; allowed to its creator and to its owner.</summary>
+    /// <summary>This device's estimate of the server's time now, in seconds; <see cref="MessageInfo.Timestamp"/> is on the same
+    /// clock, so <c>Network.Time - info.Timestamp</c> is how long ago the server relayed a call. 0 before connecting.</summary>
+    public static double Time => S.ServerTime;
+
+    /// <summary>Removes a networked object (its root) from every device; allowed to its creator only.</summary>
     public static void Destroy(GameObject? networkedObject) => S.Destroy(networkedObject);
 }

@@ -60,7 +60,10 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     readonly Dictionary<int, Queue<HeldCall>> held = new();
     long lastSceneScanFrame = -1;
 
-    readonly record struct HeldCall(string Method, object?[] Args, int Sender, double Arrived);
+    readonly record struct HeldCall(string Method, object?[] Args, RpcInfo Info, double Arrived);
+
+    /// <summary>(sender, method) pairs <see cref="RemoteCallGuard"/> has logged in this room, so each is logged once.</summary>
+    internal readonly HashSet<(int, string)> GuardLogged = new();
 
     NetworkSystem(World world) { this.world = world; }
 
@@ -74,6 +77,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     {
         var s = Of(world);
         if (s.client is not null) throw new InvalidOperationException("the network of this world is in use already");
+        Patrulha.Net.Transport.SocketErrorLog.SetSink(line => Debug.LogWarning("[multiplayer] " + line));
         s.config = config;
         return s;
     }
@@ -92,6 +96,8 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     public string AppVersion => client?.AppVersion ?? "";
     public Room? CurrentRoom => InRoom ? room : null;
     public int LocalActor => InRoom ? client!.LocalActor : 0;
+    /// <summary>This device's estimate of the server's time now, in seconds: what <see cref="MessageInfo.Timestamp"/> is measured in.</summary>
+    public double ServerTime => client?.ServerTime ?? 0;
     /// <summary>The port of the room server this world started, or 0.</summary>
     public int EmbeddedServerPort => embedded is { IsRunning: true } e ? e.Port : 0;
     public EmbeddedRoomServer? EmbeddedRoomServer => embedded;
@@ -282,7 +288,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         var source = world.Templates.Get(template);
         if (source is null) return null;
         int count = CountViews(source);
-        int request = client!.Instantiate(template, position, rotation, count);
+        int request = client!.Instantiate(template, position, rotation, count, TakeableViews(source));
         if (request == 0) return null;
         var no = new NetworkObject { Template = template, RequestId = request, Creator = client.LocalActor };
         Build(no, source, position, rotation, awaitingId: true, info: null);
@@ -294,6 +300,17 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     {
         int n = template.GetComponentsInChildren<NetworkView>(true).Length;
         return template.GetComponent<NetworkView>() is null ? n + 1 : n;
+    }
+
+    /// <summary>Bit i set when view i (in <see cref="OrderedViews"/> order) is takeable. A root without a view gets a fixed one.</summary>
+    static uint TakeableViews(GameObject template)
+    {
+        var list = new List<NetworkView>(template.GetComponentsInChildren<NetworkView>(true));
+        int first = template.GetComponent<NetworkView>() is null ? 1 : 0;
+        uint mask = 0;
+        for (int i = 0; i < list.Count && i + first < WireLimits.MaxViewsPerObject; i++)
+            if (list[i].Ownership == OwnershipPolicy.Takeover) mask |= 1u << (i + first);
+        return mask;
     }
 
     /// <summary>The copy's views in the order every device numbers them: the root's first, then depth first in child order.</summary>
@@ -324,6 +341,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
                 if (info is not null && i < info.ViewCount)
                 {
                     v.viewId = info.ObjectId + i;
+                    v.Ownership = info.IsTakeable(v.viewId) ? OwnershipPolicy.Takeover : OwnershipPolicy.Fixed;
                     views[v.viewId] = v;
                 }
             }
@@ -381,6 +399,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         pending.Clear();
         held.Clear();
         players.Clear();
+        GuardLogged.Clear();
         room = null;
     }
 
@@ -443,7 +462,14 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         if (!InRoom) { Debug.LogWarning($"ownership request on '{v.name}' ignored: not in a room"); return; }
         if (v.awaitingId || IsLocalOwner(v)) return;
         if (v.ViewID == 0) { Debug.LogWarning($"ownership request on '{v.name}' ignored: it is not a networked view"); return; }
-        client!.RequestOwnership(v.ViewID);
+        if (v.IsSceneView && v.Ownership == OwnershipPolicy.Fixed)
+        {
+            // The server takes every scene view as takeable; a fixed one is this scene's own choice.
+            Debug.LogWarning($"ownership request on {v} refused: it is fixed");
+            NotifyOwnership(v, c => c.OnOwnershipTakeRefused(v));
+            return;
+        }
+        client!.RequestOwnership(v.ViewID, OwnerOf(v));
     }
 
     internal void TransferOwnership(NetworkView v, int actor)
@@ -454,8 +480,9 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         int owner = OwnerOf(v);
         int me = client!.LocalActor;
         if (owner == actor) return;
+        if (v.Ownership == OwnershipPolicy.Fixed) { Debug.LogWarning($"ownership transfer of {v} refused: it stays its creator's"); return; }
         if (owner == me || (v.IsSceneView && owner == 0)) client.TransferOwnership(v.ViewID, actor);
-        else if (actor == me) client.RequestOwnership(v.ViewID); // taking it: allowed to anyone, as a request
+        else if (actor == me) client.RequestOwnership(v.ViewID, owner); // taking it: a conditional take, as a request
         else Debug.Log($"ownership transfer of {v} to actor {actor} left to its owner (actor {owner})");
     }
 
@@ -467,29 +494,40 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
 
     // ------------------------------------------------------------ calls and streams
 
-    internal void SendRpc(NetworkView v, string method, RpcTarget target, object?[] args)
+    internal void SendRpc(NetworkView v, string method, int keyArg, RpcTarget target, object?[] args)
     {
         if (!InRoom) { Debug.LogWarning($"call '{method}' on '{v.name}' ignored: not in a room"); return; }
         foreach (var a in args)
             if (!Values.IsSupported(a)) { Debug.LogError($"call '{method}' on '{v.name}' refused: argument of type {a!.GetType().Name} (int, string and bool travel)"); return; }
+        if (keyArg < -1 || keyArg >= args.Length) { Debug.LogError($"call '{method}' on '{v.name}' refused: no argument {keyArg} to key it on ({args.Length} given)"); return; }
         if (v.awaitingId)
         {
             // The object's ids are on their way: run the local part now, send the rest once they arrive.
             var netTarget = target switch { RpcTarget.All => RpcTarget.Others, RpcTarget.AllBuffered => RpcTarget.OthersBuffered, _ => target };
-            if (target is RpcTarget.All or RpcTarget.AllBuffered) Deliver(v, method, (object?[])args.Clone(), client!.LocalActor);
+            if (target is RpcTarget.All or RpcTarget.AllBuffered)
+                Deliver(v, method, (object?[])args.Clone(), new RpcInfo(client!.LocalActor, (ulong)(ServerTime * 1000), false, true));
             var copy = (object?[])args.Clone();
-            Wait(v, () => client!.Rpc(v.ViewID, method, netTarget, copy));
+            Wait(v, () => client!.RpcKeyed(v.ViewID, method, keyArg, netTarget, copy));
             return;
         }
         if (v.ViewID == 0) { Debug.LogWarning($"call '{method}' on '{v.name}' ignored: it is not a networked view"); return; }
-        client!.Rpc(v.ViewID, method, target, args);
+        client!.RpcKeyed(v.ViewID, method, keyArg, target, args);
+    }
+
+    internal void ClearBuffered(NetworkView v, string? method)
+    {
+        if (!InRoom) { Debug.LogWarning($"clearing the buffered calls of '{v.name}' ignored: not in a room"); return; }
+        if (method is { Length: 0 }) { Debug.LogWarning($"clearing the buffered calls of '{v.name}' ignored: no method named"); return; }
+        if (v.awaitingId) { Wait(v, () => ClearBuffered(v, method)); return; }
+        if (v.ViewID == 0) { Debug.LogWarning($"clearing the buffered calls of '{v.name}' ignored: it is not a networked view"); return; }
+        client!.ClearBuffered(v.ViewID, method);
     }
 
     internal bool SendStream(NetworkView v, ReadOnlySpan<byte> payload) => InRoom && !v.awaitingId && v.ViewID != 0 && client!.SendStream(v.ViewID, payload);
 
-    void Deliver(NetworkView v, string method, object?[] args, int sender)
+    void Deliver(NetworkView v, string method, object?[] args, RpcInfo rpc)
     {
-        var info = new MessageInfo(GetPlayer(sender), sender, world.Time.time, v);
+        var info = new MessageInfo(GetPlayer(rpc.Sender), rpc.Sender, rpc.ServerTimeMs / 1000.0, v, rpc.IsReplay, rpc.SenderIsOwner);
         RemoteCalls.Invoke(v, method, args, info);
     }
 
@@ -505,7 +543,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
             if (v is not null)
             {
                 held.Remove(id);
-                while (q.TryDequeue(out var c)) Deliver(v, c.Method, c.Args, c.Sender);
+                while (q.TryDequeue(out var c)) Deliver(v, c.Method, c.Args, c.Info);
                 continue;
             }
             while (q.TryPeek(out var c) && now - c.Arrived > config.HoldSeconds)
@@ -646,23 +684,52 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         if (no.Root) EngineObject.Destroy(no.Root);
     }
 
-    void IRoomCallbacks.OnOwnershipChanged(int viewId, int newOwnerActor, int previousOwnerActor) { }
+    /// <summary>Runs <paramref name="call"/> on the components of the view's object that hear about ownership.</summary>
+    void NotifyOwnership(NetworkView v, Action<IOwnershipCallbacks> call)
+    {
+        using var _ = world.Enter();
+        foreach (var component in v.gameObject.GetComponents<MonoBehaviour>())
+        {
+            if (component is not IOwnershipCallbacks target || !component) continue;
+            try { call(target); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
 
-    void IRoomCallbacks.OnRpc(int viewId, string method, object?[] args, int senderActor)
+    void IRoomCallbacks.OnOwnershipChanged(int viewId, int newOwnerActor, int previousOwnerActor)
+    {
+        if (views.TryGetValue(viewId, out var v) && v) NotifyOwnership(v, c => c.OnOwnerChanged(v, previousOwnerActor));
+    }
+
+    void IRoomCallbacks.OnOwnershipTakeRefused(int viewId, int currentOwnerActor)
+    {
+        if (views.TryGetValue(viewId, out var v) && v) NotifyOwnership(v, c => c.OnOwnershipTakeRefused(v));
+    }
+
+    void IRoomCallbacks.OnBufferedCallNotKept(int viewId, string method, string reason)
+    {
+        Debug.LogWarning($"multiplayer: buffered call '{method}' on view {viewId} reached the room but is not kept for players who join later: {reason}");
+        using var _ = world.Enter();
+        var v = FindView(viewId);
+        if (v is null) return;
+        Each(c => c.OnBufferedCallNotKept(v, method));
+    }
+
+    void IRoomCallbacks.OnRpc(int viewId, string method, object?[] args, RpcInfo info)
     {
         using var _ = world.Enter();
         if (held.TryGetValue(viewId, out var queue))
         {
-            queue.Enqueue(new HeldCall(method, args, senderActor, world.Time.unscaledTime));
+            queue.Enqueue(new HeldCall(method, args, info, world.Time.unscaledTime));
             return;
         }
         var v = FindView(viewId);
-        if (v is not null) { Deliver(v, method, args, senderActor); return; }
+        if (v is not null) { Deliver(v, method, args, info); return; }
         if (viewId > 0 && viewId < WireLimits.FirstObjectViewId)
         {
             // The scene may still be loading; the call waits for its view, in order.
             held[viewId] = queue = new Queue<HeldCall>();
-            queue.Enqueue(new HeldCall(method, args, senderActor, world.Time.unscaledTime));
+            queue.Enqueue(new HeldCall(method, args, info, world.Time.unscaledTime));
             return;
         }
         if (client!.GetObjectOfView(viewId) is { } o)

@@ -13,6 +13,18 @@ public sealed class NetworkView : MonoBehaviour
     /// <summary>Scene data: the fixed id of a view placed in the scene (1 to 999); 0 on views of networked templates.</summary>
     public int SceneViewId;
 
+    // Unset means the default of the kind of view; template data, cloned with the object.
+    OwnershipPolicy? ownership;
+
+    /// <summary>Who may own this view: <see cref="OwnershipPolicy.Fixed"/> (the default; the creator owns it) or
+    /// <see cref="OwnershipPolicy.Takeover"/> (the default of scene views). Set by the template before the object is created;
+    /// on other devices it is what the creator's device sent.</summary>
+    public OwnershipPolicy Ownership
+    {
+        get => ownership ?? (netObject is null && SceneViewId > 0 ? OwnershipPolicy.Takeover : OwnershipPolicy.Fixed);
+        set => ownership = value;
+    }
+
     [NonCloned] internal int viewId;
     [NonCloned] internal int creatorActor;
     /// <summary>The local device created it and is waiting for the server to give it an id.</summary>
@@ -35,20 +47,34 @@ public sealed class NetworkView : MonoBehaviour
     /// <summary>The owning player, or null when nobody in the room owns it.</summary>
     public Player? Owner => System?.GetPlayer(OwnerActorNr);
 
-    NetworkSystem? System => system ?? NetworkSystem.Find(World.Current);
+    internal NetworkSystem? System => system ?? NetworkSystem.Find(World.Current);
 
     /// <summary>
     /// Runs <paramref name="methodName"/> (a method marked <see cref="RemoteCallableAttribute"/> on a component of this object)
-    /// on the devices <paramref name="target"/> names. Arguments are int, string or bool.
+    /// on the devices <paramref name="target"/> names. Arguments are int, string or bool. A buffered target keeps state, not
+    /// history: the server keeps only the newest buffered call of this view and method for players who join later.
     /// </summary>
-    public void RPC(string methodName, RpcTarget target, params object?[] args)
+    public void RPC(string methodName, RpcTarget target, params object?[] args) => RPCKeyed(methodName, -1, target, args);
+
+    /// <summary>As <see cref="RPC"/>; a buffered call is kept per view, method and the value of the argument at
+    /// <paramref name="keyArgIndex"/>: one entry per seat index, say, each replaced by the next call with that index.</summary>
+    public void RPCKeyed(string methodName, int keyArgIndex, RpcTarget target, params object?[] args)
     {
         var s = System;
         if (s is null) { Debug.LogWarning($"call '{methodName}' on '{name}' ignored: not connected"); return; }
-        s.SendRpc(this, methodName, target, args ?? []);
+        s.SendRpc(this, methodName, keyArgIndex, target, args ?? []);
     }
 
-    /// <summary>Takes this view for the local player; every device then sees the new owner.</summary>
+    /// <summary>Drops every buffered call of this view on the server (a repaired car): later joiners get none of them.
+    /// Allowed to the view's owner and its object's creator.</summary>
+    public void ClearBufferedCalls() => System?.ClearBuffered(this, null);
+
+    /// <summary>Drops this view's buffered calls of <paramref name="methodName"/> on the server.</summary>
+    public void ClearBufferedCalls(string methodName) => System?.ClearBuffered(this, methodName ?? "");
+
+    /// <summary>Takes this view for the local player if its owner is still the one this device sees now. The server decides
+    /// in arrival order: every device then sees the new owner, or, when another take came first or the view is
+    /// <see cref="OwnershipPolicy.Fixed"/>, components implementing <see cref="IOwnershipCallbacks"/> hear of the refusal.</summary>
     public void RequestOwnership()
     {
         var s = System;
@@ -56,7 +82,7 @@ public sealed class NetworkView : MonoBehaviour
         s.RequestOwnership(this);
     }
 
-    /// <summary>Gives this view to <paramref name="player"/>. Done by the owner; when the new owner is the local player
+    /// <summary>Gives this takeable view to <paramref name="player"/>. Done by the owner; when the new owner is the local player
     /// it takes the view; any other device leaves the view as it is.</summary>
     public void TransferOwnership(Player player) => TransferOwnership(player?.ActorNumber ?? 0);
 

@@ -8,9 +8,10 @@ namespace Patrulha.Platform.Multiplayer;
 /// Streams the owner's pose, the local poses of a few child transforms (wheels) and a few named values ("speed",
 /// "grounded"...) at a fixed rate, unreliable and sequenced; every other device shows them a little in the past,
 /// interpolating between the two received poses around that moment. Sits beside a <see cref="NetworkView"/>, one per view;
-/// whoever owns that view streams.
+/// whoever owns that view streams. When the owner changes, the new owner goes on from the newest pose it received, so no
+/// device sees the object go back to where it was a moment ago.
 /// </summary>
-public sealed class TransformSync : MonoBehaviour
+public sealed class TransformSync : MonoBehaviour, IOwnershipCallbacks
 {
     /// <summary>Poses sent per second by the owner.</summary>
     public float SendRate = 15f;
@@ -27,6 +28,8 @@ public sealed class TransformSync : MonoBehaviour
     const int MaxSnapshots = 16;
     /// <summary>Without movement the owner still sends this often, so a player who joins later gets the pose.</summary>
     const float IdleResendSeconds = 1f;
+    /// <summary>How far ahead a new owner carries the last owner's motion at most, in seconds.</summary>
+    const double MaxTakeoverLead = 0.25;
 
     [NonCloned] float[] values = [];
     [NonCloned] NetworkView? view;
@@ -88,17 +91,66 @@ public sealed class TransformSync : MonoBehaviour
         var v = View;
         if (v is null) return;
         bool mine = v.IsMine;
-        if (mine != wasMine)
-        {
-            // A new owner starts from where the object stands now; a device that lost the view starts interpolating from here.
-            snapshots.Clear();
-            receivedAny = false;
-            lastSent = null;
-            sendClock = 0f;
-            wasMine = mine;
-        }
+        if (mine != wasMine) SwitchOwner(mine);
         if (mine) StepOwner(v);
         else Apply();
+    }
+
+    void IOwnershipCallbacks.OnOwnerChanged(NetworkView view, int previousOwnerActor)
+    {
+        if (ReferenceEquals(view, View) && view.IsMine != wasMine) SwitchOwner(view.IsMine);
+    }
+
+    void SwitchOwner(bool mine)
+    {
+        if (mine)
+        {
+            // Go on from the newest pose the last owner sent, carried on by its motion since, not from the one shown a
+            // little in the past: the others would see the object go back by the interpolation delay.
+            if (snapshots.Count > 0) Show(Ahead(Time.timeAsDouble));
+            sendClock = SendRate > 0f ? 1f / SendRate : 0f; // tell the others at once
+        }
+        else if (wasMine)
+        {
+            // Given up: hold where it stands until the new owner's poses come.
+            snapshots.Clear();
+            snapshots.Add(Capture(Time.timeAsDouble));
+        }
+        if (mine) snapshots.Clear();
+        receivedAny = false;
+        lastSent = null;
+        wasMine = mine;
+    }
+
+    /// <summary>The newest received pose, moved on by the velocity of the last two, as far as <paramref name="now"/>.</summary>
+    Snapshot Ahead(double now)
+    {
+        var last = snapshots[^1];
+        if (snapshots.Count < 2) return last;
+        var before = snapshots[^2];
+        double span = last.Time - before.Time;
+        if (span <= 1e-6) return last;
+        double lead = Math.Clamp(now - last.Time, 0, MaxTakeoverLead);
+        var velocity = (last.Position - before.Position) / (float)span;
+        return new Snapshot
+        {
+            Time = now, Position = last.Position + velocity * (float)lead, Rotation = last.Rotation,
+            ChildPositions = last.ChildPositions, ChildRotations = last.ChildRotations, Values = last.Values,
+        };
+    }
+
+    Snapshot Capture(double now)
+    {
+        int children = Children.Count;
+        var s = new Snapshot { Time = now, Position = transform.position, Rotation = transform.rotation,
+            ChildPositions = new Vector3[children], ChildRotations = new Quaternion[children], Values = (float[])values.Clone() };
+        for (int i = 0; i < children; i++)
+        {
+            var c = Children[i];
+            s.ChildPositions[i] = c ? c.localPosition : Vector3.Zero;
+            s.ChildRotations[i] = c ? c.localRotation : Quaternion.Identity;
+        }
+        return s;
     }
 
     void StepOwner(NetworkView v)
@@ -202,6 +254,13 @@ public sealed class TransformSync : MonoBehaviour
             t = span <= 1e-6 ? 1f : (float)Math.Clamp((renderTime - a.Time) / span, 0, 1);
         }
         else if (renderTime < a.Time) return; // the only pose is still in the future: hold the current one
+        Blend(a, b, t);
+    }
+
+    void Show(Snapshot s) => Blend(s, s, 1f);
+
+    void Blend(Snapshot a, Snapshot b, float t)
+    {
         transform.position = Vector3.Lerp(a.Position, b.Position, t);
         transform.rotation = Quaternion.Slerp(a.Rotation, b.Rotation, t);
         int children = Math.Min(Children.Count, Math.Min(a.ChildPositions.Length, b.ChildPositions.Length));

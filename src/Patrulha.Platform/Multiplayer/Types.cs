@@ -7,17 +7,18 @@ namespace Patrulha.Platform.Multiplayer;
 /// <see cref="MultiplayerCallbacks.OnCreateRoomFailed"/> give them.</summary>
 public static class ErrorCode
 {
-    public const short InvalidOperation = -2;
-    public const short InvalidArguments = -6;
-    public const short AlreadyInRoom = 32749;
-    public const short WrongPassword = 32750;
-    public const short LimitReached = 32751;
-    public const short NotOwner = 32752;
-    public const short UnknownView = 32753;
-    public const short RoomNotFound = 32758;
-    public const short RoomClosed = 32764;
-    public const short RoomFull = 32765;
-    public const short RoomAlreadyExists = 32766;
+    public const short InvalidOperation = (short)Patrulha.Net.ErrorCodes.InvalidOperation;
+    public const short InvalidArguments = (short)Patrulha.Net.ErrorCodes.InvalidArguments;
+    public const short AlreadyInRoom = (short)Patrulha.Net.ErrorCodes.AlreadyInRoom;
+    public const short WrongPassword = (short)Patrulha.Net.ErrorCodes.WrongPassword;
+    public const short LimitReached = (short)Patrulha.Net.ErrorCodes.LimitReached;
+    public const short NotOwner = (short)Patrulha.Net.ErrorCodes.NotOwner;
+    public const short UnknownView = (short)Patrulha.Net.ErrorCodes.UnknownView;
+    public const short RoomNotFound = (short)Patrulha.Net.ErrorCodes.RoomNotFound;
+    public const short RoomClosed = (short)Patrulha.Net.ErrorCodes.RoomClosed;
+    public const short RoomFull = (short)Patrulha.Net.ErrorCodes.RoomFull;
+    public const short RoomAlreadyExists = (short)Patrulha.Net.ErrorCodes.RoomAlreadyExists;
+    public const short NickNameTaken = (short)Patrulha.Net.ErrorCodes.NickNameTaken;
 }
 
 /// <summary>
@@ -170,24 +171,49 @@ public sealed class Room
     public override string ToString() => $"room '{Name}' {PlayerCount}/{MaxPlayers}";
 }
 
-/// <summary>What a remote-callable method may take as its last parameter: who sent the call and when it arrived.</summary>
+/// <summary>What a remote-callable method may take as its last parameter: who sent the call, when, and whether it is a replay.</summary>
 public readonly struct MessageInfo
 {
-    internal MessageInfo(Player? sender, int senderActor, double timestamp, NetworkView view)
+    internal MessageInfo(Player? sender, int senderActor, double timestamp, NetworkView view, bool isReplay, bool senderIsOwner)
     {
         Sender = sender;
         SenderActorNumber = senderActor;
         Timestamp = timestamp;
         View = view;
+        IsReplay = isReplay;
+        SenderIsOwner = senderIsOwner;
     }
 
     /// <summary>The sending player, as the server stamped it; null when that player has left the room (a replayed buffered call).</summary>
     public Player? Sender { get; }
     /// <summary>The sender's actor number, stamped by the server; it cannot be forged by the sender.</summary>
     public int SenderActorNumber { get; }
-    /// <summary>Game time of this device (seconds) when the call was delivered. The service carries no shared clock.</summary>
+    /// <summary>The server's time (seconds) when it relayed the call; the same on every device. Compare with <see cref="Network.Time"/>.</summary>
     public double Timestamp { get; }
     public NetworkView View { get; }
+    /// <summary>Delivered from the buffer when this device joined the room, not live. What belongs to a moment (a sound, an
+    /// explosion, a kill) must not run as an event then; only the state the call sets.</summary>
+    public bool IsReplay { get; }
+    /// <summary>The server saw the sender own the view when it relayed the call (see <see cref="RemoteCallGuard.FromOwner"/>).</summary>
+    internal bool SenderIsOwner { get; }
+}
+
+/// <summary>Who may own a view. Set on the template's views before the object is created; the server holds to it.</summary>
+public enum OwnershipPolicy
+{
+    /// <summary>The creator owns it for the object's life; takes and transfers are refused (players' own objects).</summary>
+    Fixed,
+    /// <summary>Any player may take it, on condition that its owner is still the one the taker saw (car seats, a car's body).</summary>
+    Takeover,
+}
+
+/// <summary>Implemented by components of a view's object to hear about its ownership. Both methods have empty defaults.</summary>
+public interface IOwnershipCallbacks
+{
+    /// <summary>The view's owner changed; runs on every device, after <see cref="NetworkView.OwnerActorNr"/> gives the new one.</summary>
+    void OnOwnerChanged(NetworkView view, int previousOwnerActor) { }
+    /// <summary>A take asked from this device was refused: someone else took the view first, or it stays its creator's.</summary>
+    void OnOwnershipTakeRefused(NetworkView view) { }
 }
 
 /// <summary>Marks a method that remote calls may run by name. Calls to any other method are refused.</summary>

@@ -62,9 +62,10 @@ public sealed class DeviceIdentityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void Damaged_file_is_replaced_with_a_new_id(string row, Action<string> damage)
+    public void Damaged_file_is_moved_aside_and_a_new_id_made(string row, Action<string> damage)
     {
         damage(IdFile);
+        byte[]? damaged = File.Exists(IdFile) ? File.ReadAllBytes(IdFile) : null;
 
         string id = new DeviceIdentity(_dir.Path).Id;
 
@@ -72,5 +73,8 @@ public sealed class DeviceIdentityTests : IDisposable
         Assert.Equal(id, new DeviceIdentity(_dir.Path).Id);
         Assert.True(_log.Any(IdFile), row);
         Assert.False(_log.Any(id), row);
+        string aside = Assert.Single(Directory.EnumerateFileSystemEntries(_dir.Path, DeviceIdentity.DefaultFileName + ".damaged-*"));
+        if (damaged is null) Assert.True(Directory.Exists(aside), row);
+        else Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 }

@@ -20,6 +20,10 @@ public sealed class GameWorlds : IDisposable
     public readonly InMemoryNetwork Net = new();
     public readonly RoomServer Server;
     public readonly List<Client> Clients = new();
+    /// <summary>False: the server's machine is gone; it neither answers nor says goodbye.</summary>
+    public bool ServerRunning = true;
+    /// <summary>More room servers on the same network and clock, ticked with the main one.</summary>
+    public readonly List<RoomServer> OtherServers = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "patrulha-game-" + Guid.NewGuid().ToString("N"));
 
     public GameWorlds(int clients = 1, Action<World>? beforeStart = null, Action<GameController>? afterBuild = null)
@@ -55,7 +59,8 @@ public sealed class GameWorlds : IDisposable
         for (int f = 0; f < frames; f++)
         {
             Clock.Advance((long)(FrameTime * 1000));
-            Server.Tick();
+            if (ServerRunning) Server.Tick();
+            foreach (var other in OtherServers) other.Tick();
             foreach (var c in Clients)
             {
                 c.World.Input.BeginFrame();

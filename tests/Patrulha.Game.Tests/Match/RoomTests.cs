@@ -146,6 +146,23 @@ public class RoomTests
     }
 
     [Fact]
+    public void A_join_with_the_name_of_a_player_in_the_room_shows_why_and_the_menu_stays()
+    {
+        using var g = new GameWorlds(2);
+        var (a, b) = (g[0], g[1]);
+        g.Connect(a, "Ana"); g.Connect(b, "ANA");
+        g.Mode(a, Road.Casual); g.CreateRoom(a, "xaras");
+        g.Mode(b, Road.Casual);
+        g.RunUntil(() => b.Entry("XARAS") is not null);
+        b.ClickEntry("XARAS");
+        g.RunUntil(() => b.Shown("Menu/PopUp"), what: "pop-up shown");
+        Assert.Equal("Já existe um jogador com esse nome na sala.", b.Text("Menu/PopUp/Mensagem"));
+        Assert.False(b.On(() => Network.InRoom));
+        Assert.True(b.Shown("Menu/MainPanel/TelaLobby/RoomList"));
+        Assert.Equal(1, a.On(() => Network.CurrentRoom!.PlayerCount));
+    }
+
+    [Fact]
     public void A_rename_inside_a_room_is_refused_so_the_room_keeps_one_name_per_player()
     {
         using var g = new GameWorlds();

@@ -105,3 +105,13 @@ public sealed class NetFixture : IDisposable
         try { if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, true); } catch (IOException) { }
     }
 }
+
+/// <summary>Collects the engine's log lines while it lives, to count what was logged.</summary>
+public sealed class LogLines : IDisposable
+{
+    readonly List<string> lines = new();
+    readonly IDisposable sink;
+    public LogLines() { sink = Debug.AddSink((_, text) => { lock (lines) lines.Add(text); }); }
+    public int Count(string part) { lock (lines) return lines.Count(l => l.Contains(part)); }
+    public void Dispose() => sink.Dispose();
+}

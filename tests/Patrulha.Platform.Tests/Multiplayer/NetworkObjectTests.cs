@@ -22,15 +22,6 @@ public class NetworkObjectTests
 
     static int Actor(NetFixture f, int i) => f.On(i, () => Network.LocalPlayer.ActorNumber);
 
-    sealed class LogLines : IDisposable
-    {
-        readonly List<string> lines = new();
-        readonly IDisposable sink;
-        public LogLines() { sink = Debug.AddSink((_, text) => { lock (lines) lines.Add(text); }); }
-        public int Count(string part) { lock (lines) return lines.Count(l => l.Contains(part)); }
-        public void Dispose() => sink.Dispose();
-    }
-
     [Fact]
     public void Instantiated_objects_reach_every_device_and_later_joiners_with_the_same_view_ids_nested_views_included()
     {
@@ -168,7 +159,7 @@ public class NetworkObjectTests
         f.RunUntil(() => Mine(1).SequenceEqual([false, false, true]), what: "Caio owns seat 0");
         Assert.True(Mine(2).SequenceEqual([true, false, false]));
 
-        // Only the creator or the owner may destroy; a refusal leaves every copy in place.
+        // Only the creator may destroy, not the owner; a refusal leaves every copy in place.
         f.On(2, () => Network.Destroy(car2));
         f.RunFrames(3);
         Assert.True(car2 && car1 && car0);
@@ -260,16 +251,19 @@ public class NetworkObjectTests
         Assert.True(MathF.Abs(Quaternion.Dot(wheel0.localRotation, wheel1.localRotation)) > 0.9999f);
         Assert.True(Vector3.Distance(wheel0.localPosition, wheel1.localPosition) < 1e-4f);
 
-        // The mirror's device takes the view: now it streams, and the first device and the bystander follow.
-        f.On(1, () => pawn1.GetComponent<NetworkView>()!.RequestOwnership());
-        f.RunUntil(() => f.On(1, () => pawn1.GetComponent<NetworkView>()!.IsMine) && !f.On(0, () => pawn0.GetComponent<NetworkView>()!.IsMine));
+        // The mirror's device takes the (takeable) car: now it streams, and the first device and the bystander follow.
+        f.RunUntil(() => Copy(f, 2, "Car") is not null);
+        var car2 = Copy(f, 2, "Car")!;
+        f.On(1, () => car1.GetComponent<NetworkView>()!.RequestOwnership());
+        f.RunUntil(() => f.On(1, () => car1.GetComponent<NetworkView>()!.IsMine) && !f.On(0, () => car0.GetComponent<NetworkView>()!.IsMine));
         for (int frame = 1; frame <= 30; frame++)
         {
-            f.On(1, () => pawn1.transform.position = new Vector3(5, 0, frame * 0.2f));
+            f.On(1, () => car1.transform.position = new Vector3(5, 0, frame * 0.2f));
             f.RunFrames(1);
         }
         f.RunFrames(30);
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 6), pawn0.transform.position) < 0.01f, $"old owner's copy at {pawn0.transform.position}");
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 6), pawn2.transform.position) < 0.01f, $"bystander's copy at {pawn2.transform.position}");
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 6), car0.transform.position) < 0.01f, $"old owner's copy at {car0.transform.position}");
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 6), car2.transform.position) < 0.01f, $"bystander's copy at {car2.transform.position}");
+        Assert.True(Vector3.Distance(pawn0.transform.position, pawn2.transform.position) < 0.01f, "the pawn stays its creator's");
     }
 }

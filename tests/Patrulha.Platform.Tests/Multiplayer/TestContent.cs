@@ -65,12 +65,14 @@ public static class TestContent
         w.Templates.Register("Car", () =>
         {
             var car = new GameObject("Car", typeof(NetworkView), typeof(Probe));
+            car.GetComponent<NetworkView>()!.Ownership = OwnershipPolicy.Takeover;
             var sync = car.AddComponent<TransformSync>();
             for (int i = 0; i < 2; i++)
             {
                 var seat = new GameObject("Seat" + i);
                 seat.transform.SetParent(car.transform, false);
                 var holder = new GameObject("Holder", typeof(NetworkView), typeof(Probe));
+                holder.GetComponent<NetworkView>()!.Ownership = OwnershipPolicy.Takeover;
                 holder.transform.SetParent(seat.transform, false);
                 if (i == 1) seat.SetActive(false);
             }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content.Generated;
+using Patrulha.Game.Vehicles;
 using Patrulha.Platform.Multiplayer;
 using Patrulha.Platform.Vehicle;
 
@@ -20,10 +22,13 @@ namespace Patrulha.Game.Content.Templates;
 ///   6 DoorTrigger              tagged "VTREnter": where a player is offered the car
 ///   7 CageTrigger              tagged "VTRPrisioner": where a player is offered the cage
 ///   8 WheelModels, 9 BodyCollider, 10 CameraPoint (the interior camera point)   from the car kit
+///   then the car kit's tyre trigger, 12 Fogo (fire), 13 Explosao (explosion)
+/// The root carries the audio source of the alarm, horn, siren and one-shots; child 1 the alerts' source.
 ///
 /// Common_Car                   same root parts, no cage
 ///   0 Model                    child 0 the body (steering wheel three below it)
-///   1 Wheels, 2 Lights, 3 ExitPoint, 4 Seats, 5 DoorTrigger, 6 WheelModels, 7 BodyCollider, 8 CameraPoint
+///   1 Wheels, 2 Lights, 3 ExitPoint, 4 Seats, 5 DoorTrigger, 6 WheelModels, 7 BodyCollider, 8 CameraPoint,
+///   9 the tyre trigger, 10 Fogo, 11 Explosao
 /// </code>
 /// A seat or cage place is inactive while free; its child 0 carries a network view of its own (given to whoever
 /// sits there) and under that the seated figure, whose child "Appearance" dresses it from that view's owner.
@@ -36,6 +41,13 @@ public static class CarTemplate
     public static readonly string[] SeatNames = ["p01", "p02", "p03", "p04"];
     public static readonly string[] CageNames = ["prison01", "prison02"];
 
+    /// <summary>The body's material that burns (the paint): the first on both kinds.</summary>
+    public static int PaintMaterial(bool police) => 0;
+    /// <summary>The body's overlay material: after the paint on the police car, after the glass on the common car.</summary>
+    public static int OverlayMaterial(bool police) => police ? 1 : 2;
+
+    public const int PoliceResistance = 1500, CommonResistance = 1000;
+
     // Local positions of the "duster", the model every police car starts with.
     private static readonly Vector3[] SeatPositions =
         [new(-0.402f, 1.065f, 0.149f), new(0.414f, 1.068f, 0.149f), new(-0.512f, 1.194f, -0.625f), new(0.5016f, 1.148f, -0.673f)];
@@ -46,7 +58,8 @@ public static class CarTemplate
         var root = new GameObject(police ? NetworkedTemplates.PoliceCar : NetworkedTemplates.CommonCar);
         root.tag = "Car";
         root.layer = GameLayers.Car;
-        root.AddComponent<NetworkView>();
+        // The driver takes the car's view, so its pose streams from whoever drives.
+        root.AddComponent<NetworkView>().Ownership = OwnershipPolicy.Takeover;
         var sync = root.AddComponent<TransformSync>();
         sync.StateKeys.AddRange(["speed", "steer"]);
 
@@ -94,7 +107,124 @@ public static class CarTemplate
                 CarBodies.Dress(models.GetChild(i), CarGeometry.PoliceModel(Models[i])!, PolicePaint, i == 0 ? car : null, BodyMaterials(police: true));
         }
         else CarBodies.Dress(root.transform.GetChild(0), CarGeometry.Common, CommonPaint, car, BodyMaterials(police: false));
+        Equip(root, police);
         return root;
+    }
+
+    /// <summary>The car's state component, its lights, sounds and effects, wired to the parts above.</summary>
+    private static void Equip(GameObject root, bool police)
+    {
+        var t = root.transform;
+        var audio = root.AddComponent<AudioSource>();
+        audio.playOnAwake = false;
+        audio.spatialBlend = 1f;
+        audio.maxDistance = 80f;
+        audio.clip = GameSounds.Clips.CarAlarm;
+
+        var fire = Effect(root, "Fogo", new Color(1f, 0.45f, 0.1f), loop: true);
+        var blast = Effect(root, "Explosao", new Color(1f, 0.7f, 0.2f), loop: false);
+
+        var props = root.AddComponent<CarProperties>();
+        props.isVtr = police;
+        props.kind = police ? CarKind.Police : CarKind.Common;
+        props.defaultCarResistance = police ? PoliceResistance : CommonResistance;
+        var wheels = t.GetChild(1);
+        props.FL = wheels.GetChild(0);
+        props.FR = wheels.GetChild(1);
+        props.RL = wheels.GetChild(2);
+        props.RR = wheels.GetChild(3);
+
+        var lights = t.GetChild(2);
+        var lamps = new Transform[LightNames.Length];
+        for (int i = 0; i < LightNames.Length; i++) lamps[i] = lights.GetChild(i);
+        (props.brakeLightR, props.brakeLightL, props.reverseLightR, props.reverseLightL, props.headLightR, props.headLightL)
+            = (lamps[0], lamps[1], lamps[2], lamps[3], lamps[4], lamps[5]);
+        var g = police ? CarGeometry.Duster : CarGeometry.Common;
+        PlaceLamps(lamps, g, police);
+        props.alarmLights = lamps.Select(l => l.gameObject.AddComponent<Light>()).ToArray();
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            var l = props.alarmLights[i]!;
+            l.color = i < 4 ? new Color(1f, 0.15f, 0.1f) : new Color(1f, 0.95f, 0.8f);
+            l.range = 6f;
+            l.intensity = 1.5f;
+            l.enabled = false;
+        }
+
+        var seats = t.GetChild(4);
+        props.passengerOnCar = Enumerable.Range(0, SeatNames.Length).Select(i => seats.GetChild(i).GetChild(0).gameObject).ToArray();
+        (props.p01, props.p02, props.p03, props.p04) = (seats.GetChild(0), seats.GetChild(1), seats.GetChild(2), seats.GetChild(3));
+        var cam = root.GetComponent<CarController>()!.interiorCameraPoint;
+        props.cameraInterna = cam;
+
+        props.explosionSFX = [.. GameSounds.Clips.CarExplosionSounds];
+        props.bulletImpactSFX = [.. GameSounds.Clips.BulletImpacts];
+        props.fireGFX = fire;
+        props.explosionGFX = blast;
+        props.texturesExploded = [BurntTextures.Detail, BurntTextures.Overlay];
+        props.simpleHorn = GameSounds.Clips.CarHorn;
+        props.alarmHorn = GameSounds.Clips.CarAlarm;
+        props.carMeshSkinned = t.GetChild(0).GetChild(0).GetComponentInChildren<SkinnedMeshRenderer>(true);
+
+        if (!police) return;
+        var cage = t.GetChild(5);
+        props.prisionersOnCar = Enumerable.Range(0, CageNames.Length).Select(i => cage.GetChild(i).GetChild(0).gameObject).ToArray();
+        (props.prison01, props.prison02) = (cage.GetChild(0), cage.GetChild(1));
+
+        var giro = t.GetChild(3);
+        var bar = new Transform[GiroFlexNames.Length];
+        for (int i = 0; i < bar.Length; i++) bar[i] = giro.GetChild(i);
+        (props.giroFlex01R, props.giroFlex01L, props.giroFlex02R, props.giroFlex02L, props.giroFlex03R, props.giroFlex03L)
+            = (bar[0], bar[1], bar[2], bar[3], bar[4], bar[5]);
+        var siren = root.AddComponent<SirenController>();
+        var red = new List<Light>();
+        var blue = new List<Light>();
+        for (int i = 0; i < bar.Length; i++)
+        {
+            bar[i].localPosition = CarModelPositions.At(Models[0], GiroFlexNames[i]);
+            var l = bar[i].gameObject.AddComponent<Light>();
+            bool left = GiroFlexNames[i].EndsWith('L');
+            l.color = left ? SirenController.Red : SirenController.Blue;
+            l.range = 9f;
+            l.intensity = 2.5f;
+            l.enabled = false;
+            (left ? red : blue).Add(l);
+        }
+        siren.redLight = [.. red];
+        siren.blueLight = [.. blue];
+        siren.clipSiren = [.. GameSounds.Clips.SirenClips];
+        var alert = t.GetChild(SirenController.AlertSourceChild).gameObject.AddComponent<AudioSource>();
+        alert.playOnAwake = false;
+        alert.spatialBlend = 1f;
+        alert.maxDistance = 80f;
+    }
+
+    private static void PlaceLamps(Transform[] lamps, CarGeometry g, bool police)
+    {
+        if (police)
+        {
+            for (int i = 0; i < lamps.Length; i++) lamps[i].localPosition = CarModelPositions.At(Models[0], LightNames[i]);
+            return;
+        }
+        (lamps[0].localPosition, lamps[1].localPosition) = (g.brakeLightRight, g.brakeLightLeft);
+        (lamps[2].localPosition, lamps[3].localPosition) = (g.brakeLightRight, g.brakeLightLeft);
+        (lamps[4].localPosition, lamps[5].localPosition) = (g.headLightRight, g.headLightLeft);
+    }
+
+    private static ParticleSystem Effect(GameObject root, string name, Color color, bool loop)
+    {
+        var go = PlayerTemplate.Child(root, name);
+        go.transform.localPosition = new Vector3(0f, 1.2f, 0.6f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.loop = loop;
+        ps.main.duration = loop ? 5f : 0.6f;
+        ps.main.startColor = color;
+        ps.main.startLifetime = loop ? 1.2f : 0.8f;
+        ps.main.startSpeed = loop ? 1.5f : 8f;
+        ps.main.startSize = loop ? 0.6f : 1.2f;
+        ps.emission.rateOverTime = loop ? 30f : 200f;
+        return ps;
     }
 
     private static void Volume(GameObject root, string name, string tag, Vector3 centre, Vector3 size)
@@ -123,7 +253,7 @@ public static class CarTemplate
         point.transform.localPosition = position;
         var place = PlayerTemplate.Child(point, placeName);
         var view = PlayerTemplate.Child(place, "View");
-        view.AddComponent<NetworkView>();
+        view.AddComponent<NetworkView>().Ownership = OwnershipPolicy.Takeover;
         var figure = PlayerTemplate.Child(view, "Figura");
         PlayerTemplate.Child(figure, "Appearance");
         figure.SetActive(false);

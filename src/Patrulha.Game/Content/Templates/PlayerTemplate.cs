@@ -72,6 +72,8 @@ public static class PlayerTemplate
         // The emoji shows over every copy; only the owner's local part hands it to the menu.
         RadialMenuBuilder.AddEmojiDisplay(root, character.transform.GetChild(LocalOnly).gameObject);
 
+        AddCarDetector(character, parts);
+
         var setUp = root.AddComponent<InitializingPlayerInstance>();
         setUp.playerUIController = parts.Canvas!.gameObject;
         setUp.HandlerWeapons = [.. parts.HandModels];
@@ -84,6 +86,24 @@ public static class PlayerTemplate
 
         character.SetActive(false);
         return root;
+    }
+
+    /// <summary>The proximity detector on the character, with the car and cage buttons on the player's interface.</summary>
+    private static void AddCarDetector(GameObject character, CharacterParts parts)
+    {
+        var detector = character.AddComponent<Patrulha.Game.Vehicles.PlayerDetector>();
+        detector.playerCanvas = parts.Canvas!.transform;
+        detector.playerCamera = parts.Camera!.gameObject;
+        detector.EnterCarButton = CarButton(parts.Canvas, detector, "EntrarCarro", "ENTRAR (F)", 0f, false);
+        detector.EnterGaiolaButton = CarButton(parts.Canvas, detector, "EntrarGaiola", "GAIOLA (G)", 66f, true);
+    }
+
+    private static GameObject CarButton(Canvas canvas, Patrulha.Game.Vehicles.PlayerDetector detector, string name, string label, float up, bool cage)
+    {
+        var b = Ui.Button(canvas, name, label, 20).Place(Ui.Right, new Vector2(-24f, -40f + up), new Vector2(190f, 56f));
+        b.onClick.AddPersistentListener(detector, nameof(Patrulha.Game.Vehicles.PlayerDetector.EnterVTR), cage);
+        b.gameObject.SetActive(false);
+        return b.gameObject;
     }
 
     internal static GameObject Child(GameObject parent, string name)

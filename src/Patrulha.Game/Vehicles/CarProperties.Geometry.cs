@@ -1,0 +1,77 @@
+using System.Numerics;
+using Patrulha.Engine;
+using Patrulha.Platform.Vehicle;
+
+namespace Patrulha.Game.Vehicles;
+
+public sealed partial class CarProperties
+{
+    public const float AlignHoldTime = 0.25f;
+
+    public Transform? brakeLightR, brakeLightL, reverseLightR, reverseLightL, headLightR, headLightL;
+    public Transform? giroFlex01R, giroFlex01L, giroFlex02R, giroFlex02L, giroFlex03R, giroFlex03L;
+    public Transform? cameraInterna;
+    public Transform? p01, p02, p03, p04;
+    public Transform? prison01, prison02;
+
+    /// <summary>The police car takes the body of the model and moves its wheels, lights, seats and cage to fit it.</summary>
+    public void GetPositionData_SetCar(string _carSelected)
+    {
+        SetWheelAlign(true);
+        int model = Array.IndexOf(Content.Templates.CarTemplate.Models, _carSelected);
+        if (model >= 0 && CarModelPositions.Of(_carSelected) is { } at && transform.childCount > 0 && transform.GetChild(0).childCount > model)
+        {
+            var body = transform.GetChild(0).GetChild(model);
+            if (body.childCount > 0 && body.GetChild(0).GetComponent<SkinnedMeshRenderer>() is { } skin)
+            {
+                carMeshSkinned = skin;
+                GiveSteeringWheel(skin.transform);
+            }
+            foreach (var (part, t) in Movable())
+                if (t) t!.localPosition = at[part];
+        }
+        if (pview && pview!.IsMine) Invoke(nameof(HotFixWheelColliderAllign), AlignHoldTime);
+    }
+
+    /// <summary>The common car's body and steering wheel.</summary>
+    public void GetCarMesh()
+    {
+        if (transform.childCount == 0 || transform.GetChild(0).childCount == 0) return;
+        var body = transform.GetChild(0).GetChild(0);
+        if (body.GetComponent<SkinnedMeshRenderer>() is { } skin) carMeshSkinned = skin;
+        GiveSteeringWheel(body);
+    }
+
+    public void HotFixWheelColliderAllign() => SetWheelAlign(false);
+
+    private void GiveSteeringWheel(Transform body)
+    {
+        if (Controller is not { } car) return;
+        var t = body;
+        for (int i = 0; i < 3 && t.childCount > 0; i++) t = t.GetChild(0);
+        if (!ReferenceEquals(t, body)) car.steeringWheel = t;
+    }
+
+    private void SetWheelAlign(bool on)
+    {
+        foreach (var w in new[] { FL, FR, RR, RL })
+            if (w && w!.GetComponent<CarWheelCollider>() is { } c) c.alignWheel = on;
+    }
+
+    private IEnumerable<(string part, Transform? t)> Movable()
+    {
+        yield return ("FL", FL); yield return ("FR", FR); yield return ("RL", RL); yield return ("RR", RR);
+        yield return ("cameraInterna", cameraInterna);
+        yield return ("brakeLightR", brakeLightR); yield return ("brakeLightL", brakeLightL);
+        yield return ("reverseLightR", reverseLightR); yield return ("reverseLightL", reverseLightL);
+        yield return ("headLightR", headLightR); yield return ("headLightL", headLightL);
+        yield return ("giroFlex01L", giroFlex01L); yield return ("giroFlex01R", giroFlex01R);
+        yield return ("giroFlex02L", giroFlex02L); yield return ("giroFlex02R", giroFlex02R);
+        yield return ("giroFlex03L", giroFlex03L); yield return ("giroFlex03R", giroFlex03R);
+        yield return ("p01", p01); yield return ("p02", p02); yield return ("p03", p03); yield return ("p04", p04);
+        yield return ("prison01", prison01); yield return ("prison02", prison02);
+    }
+
+    /// <summary>The part's current local position, for tests and tools.</summary>
+    public Vector3? PartPosition(string part) => Movable().FirstOrDefault(m => m.part == part).t?.localPosition;
+}

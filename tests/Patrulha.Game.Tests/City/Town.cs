@@ -1,0 +1,31 @@
+using Patrulha.Game.Match;
+using Patrulha.Game.Tests.Hud;
+using Patrulha.Game.Tests.Match;
+
+namespace Patrulha.Game.Tests.City;
+
+/// <summary>A casual match with a police player "Ana" and, when two play, a thief "Beto".</summary>
+public static class Town
+{
+    /// <summary>The match after <paramref name="settle"/> seconds (2.5 s: the cars are out and the ammunition boxes on).</summary>
+    public static GameWorlds Match(int players = 2, float settle = 2.5f)
+    {
+        var g = Play.Worlds(players);
+        string[] nicks = ["Ana", "Beto"];
+        string?[] sides = [TeamName.Policia, TeamName.Ladrao];
+        g.IntoMatch(Road.Casual, nicks[..players], sides[..players]);
+        g.RunSeconds(settle);
+        return g;
+    }
+
+    /// <summary>A new player who joins the match's room from the menu.</summary>
+    public static Client Join(GameWorlds g, string nick)
+    {
+        var late = g.Add(afterBuild: Play.AddAreas);
+        g.Connect(late, nick);
+        g.Mode(late, Road.Casual);
+        g.RunUntil(() => late.Entry("SALA") is not null);
+        late.ClickEntry("SALA");
+        return late;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Patrulha.Engine;
+using Patrulha.Game.Match;
+using Patrulha.Game.Tests.Hud;
+using Patrulha.Game.Tests.Match;
+using Patrulha.Game.Vehicles;
+using Patrulha.Platform.Multiplayer;
+
+namespace Patrulha.Game.Tests.Vehicles;
+
+/// <summary>Players in a match with their cars, walking up to a car and pressing its buttons as a player would.</summary>
+public static class CarRig
+{
+    public static GameWorlds Match(string[] nicks, string[] sides)
+    {
+        var g = Play.Worlds(nicks.Length);
+        g.IntoMatch(Road.Casual, nicks, sides);
+        g.RunSeconds(2.5f);
+        g.RunUntil(() => g.Clients.All(c => Cars(c).Length == nicks.Length), what: "every car on every device");
+        return g;
+    }
+
+    public static CarProperties[] Cars(Client c) => c.On(() => EngineObject.FindObjectsOfType<CarProperties>(true));
+
+    /// <summary>The car <paramref name="owner"/> created, as this device sees it.</summary>
+    public static CarProperties CarOf(this Client c, string owner) => c.On(() =>
+    {
+        int actor = Network.PlayerList.Single(p => p.NickName == owner).ActorNumber;
+        return EngineObject.FindObjectsOfType<CarProperties>(true).Single(car => car.pview!.CreatorActorNr == actor);
+    });
+
+    public static PlayerDetector Detector(this Client c) => c.On(() => c.GC.myPlayer!.transform.GetChild(0).GetComponent<PlayerDetector>()!);
+
+    /// <summary>Walks the character into the car's door (or cage) volume, then presses the offered button.</summary>
+    public static void Enter(this GameWorlds g, Client c, CarProperties car, bool cage = false)
+    {
+        g.StandAt(c, car, cage);
+        var button = c.On(() => cage ? c.Detector().EnterGaiolaButton! : c.Detector().EnterCarButton!);
+        g.RunUntil(() => c.On(() => button.activeInHierarchy), 2f, what: "the button offered");
+        c.On(() => Assert.True(EventSystem.For(c.World).Click(button)));
+        g.RunFrames(3);
+    }
+
+    public static void StandAt(this GameWorlds g, Client c, CarProperties car, bool cage)
+    {
+        c.On(() =>
+        {
+            var volume = car.transform.Find(cage ? "CageTrigger" : "DoorTrigger")!;
+            var box = volume.GetComponent<BoxCollider>()!;
+            var at = volume.TransformPoint(box.center) - new Vector3(0f, 0.85f, 0f);
+            var character = c.GC.myPlayer!.transform.GetChild(0);
+            var mover = character.GetComponent<CharacterController>()!;
+            mover.enabled = false;
+            character.position = at;
+            mover.enabled = true;
+        });
+        g.RunFrames(3);
+    }
+
+    public static void Leave(this GameWorlds g, Client c)
+    {
+        c.On(() => c.GC.ExitCarProccess());
+        g.RunFrames(3);
+    }
+
+    public static string[] Seated(this Client c, CarProperties car, bool cage = false) => c.On(() =>
+        (cage ? car.prisionersOnCar : car.passengerOnCar).Where(p => p!.activeSelf).Select(p => p!.name).ToArray());
+}
