@@ -37,10 +37,11 @@ public class DuelScenarios
         }, "Ana", "Beto", "Caio");
         var (ana, beto, caio) = (table["Ana"], table["Beto"], table["Caio"]);
         foreach (var s in table.Seats) s.EnterName();
-        // The two police players take different spawn points (two on one point stand inside each other).
-        int caioSeed = Enumerable.Range(2, 50).First(k => new Random(k).Next(0, 4) != new Random(1).Next(0, 4));
-        ana.On(() => { ana.Controller.SeedSpawnDraw(1); return 0; });
-        caio.On(() => { caio.Controller.SeedSpawnDraw(caioSeed); return 0; });
+        // Ana and Beto face each other down one street (the thieves' points run the other way); Caio stands elsewhere.
+        static int SeedFor(Func<int, bool> point) => Enumerable.Range(1, 200).First(k => point(new Random(k).Next(0, 4)));
+        ana.On(() => { ana.Controller.SeedSpawnDraw(SeedFor(p => p == 1)); return 0; });
+        beto.On(() => { beto.Controller.SeedSpawnDraw(SeedFor(p => p == 2)); return 0; });
+        caio.On(() => { caio.Controller.SeedSpawnDraw(SeedFor(p => p == 3)); return 0; });
 
         ana.ChooseMode(mode);
         ana.CreateRoom("tiroteio");
@@ -61,8 +62,8 @@ public class DuelScenarios
         var created = beto.On(() => beto.MyPlayer!.transform.position);
 
         // Ana walks up, takes the assault rifle, aims at Beto and holds the trigger until he falls.
-        // First straight ahead, clear of her own car beside her, then toward him.
-        ana.Driver.Hold(KeyCode.W, 2.5f);
+        // A step to the left first, clear of her own car beside her, then toward him.
+        ana.Driver.Hold(KeyCode.A, 1f);
         ana.Driver.WalkTo("Beto/Character", 12f, 60f);
         ana.Driver.Press(KeyCode.Alpha4);
         ana.Driver.WaitSeconds(0.5f);

@@ -206,6 +206,8 @@ public sealed class AutomationDriver
         // Something in the way (a car, a post): side-step for a moment, as a player would.
         double lastCheck = World.Time.unscaledTime, sideUntil = 0;
         float lastGap = Gap();
+        int stuck = 0;
+        var sideKey = KeyCode.A;
         bool reached = WaitFor(() =>
         {
             float gap = Gap();
@@ -213,16 +215,28 @@ public sealed class AutomationDriver
             double now = World.Time.unscaledTime;
             if (now - lastCheck >= 1.0)
             {
-                if (lastGap - gap < 0.3f) sideUntil = now + 0.6;
+                if (lastGap - gap < 0.3f)
+                {
+                    // Left first, then right, each time a little longer.
+                    sideKey = stuck % 2 == 0 ? KeyCode.A : KeyCode.D;
+                    sideUntil = now + 0.6 + 0.3 * stuck;
+                    stuck++;
+                }
                 lastGap = gap;
                 lastCheck = now;
             }
             bool side = now < sideUntil;
             aim.AimAt(AimPoint(target));
-            World.Post(() => { input.SetKey(KeyCode.W, true); input.SetKey(KeyCode.D, side); });
+            var key = sideKey;
+            World.Post(() =>
+            {
+                input.SetKey(KeyCode.W, true);
+                input.SetKey(KeyCode.A, side && key == KeyCode.A);
+                input.SetKey(KeyCode.D, side && key == KeyCode.D);
+            });
             return false;
         }, t);
-        World.Post(() => input.SetKey(KeyCode.D, false));
+        World.Post(() => { input.SetKey(KeyCode.A, false); input.SetKey(KeyCode.D, false); });
         Release(KeyCode.W);
         if (reached) return;
         string gap = Gap().ToString("0.0", CultureInfo.InvariantCulture);
