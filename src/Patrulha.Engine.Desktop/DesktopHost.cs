@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public string Title { get; init; } = "Patrulha";
     public bool Resizable { get; init; } = true;
     public bool Audio { get; init; } = true;
+    /// <summary>Multisample anti-aliasing samples (0 or 1: none); raylib takes it only when the window opens.</summary>
+    public int Multisampling { get; init; }
 }
 
 /// <summary>
@@ -26,7 +28,12 @@ public sealed class DesktopHost : IDisposable
     private readonly FontBank _fonts;
     private readonly UiRenderer _ui;
     private readonly AudioOutput? _audio;
+    private readonly DisplayModes _display = new();
     private readonly bool[] _keys = new bool[400];
+    private readonly bool[] _pressed = new bool[400];
+    private readonly InputQueue _queue = new();
+    private static readonly KeyCode[] MappedKeys = KeyMap.Keys.Select(k => k.to).Concat(KeyMap.Buttons.Select(b => b.to)).Distinct().ToArray();
+    private double _nextFrame;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private int _appliedFps = int.MinValue;
     private int _appliedVSync = -1;
@@ -50,6 +57,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Meshes and UI graphics drawn in the last frame.</summary>
     public int DrawnMeshes => _scene.DrawnMeshes;
+    /// <summary>Whether the last frame drew the sun's shadow map, and the 3D image's scale against the window.</summary>
+    public bool ShadowsDrawn => _scene.ShadowsDrawn;
+    public float RenderScale => _scene.RenderScale;
     public int DrawnGraphics => _ui.DrawnGraphics;
     public bool AudioReady => _audio?.Ready ?? false;
 
@@ -66,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (options.Multisampling > 1) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
@@ -91,12 +102,25 @@ public sealed class DesktopHost : IDisposable
         var input = World.Input;
         input.BeginFrame();
         if (ReadsInput) FeedInput(input);
+        _queue.Clear();
         UpdateScreen();
         float dt = FixedFrameTime ?? Raylib.GetFrameTime();
         if (dt <= 0f) dt = 1f / 60f;
         World.Step(dt);
         _audio?.Update(World);
-        return Draw(capturePath);
+        bool saved = Draw(capturePath);
+        WaitForFrameTime();
+        return saved;
+    }
+
+    // The frame-rate limit is kept here rather than by the window library, so the wait can poll input (see InputQueue).
+    private void WaitForFrameTime()
+    {
+        if (_appliedFps <= 0) return;
+        double period = 1.0 / _appliedFps, now = Raylib.GetTime();
+        _nextFrame += period;
+        if (_nextFrame < now - period) _nextFrame = now; // fell behind: do not hurry to catch up
+        _queue.PollUntil(_nextFrame);
     }
 
     public void RunFrame() => RunFrame(null);
@@ -114,7 +138,8 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) { Debug.LogException(e); }
         if (capturePath is not null) saved = Capture(capturePath);
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // polls the window
+        _queue.Collect();
         _cache.EndFrame();
         FramesRun++;
         return saved;
@@ -165,8 +190,9 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplySettings()
     {
+        _display.Apply(World);
         int fps = World.App.TargetFrameRate > 0 ? World.App.TargetFrameRate : 0;
-        if (fps != _appliedFps) { Raylib.SetTargetFPS(fps); _appliedFps = fps; }
+        _appliedFps = fps;
         int vsync = World.FindSystem<RenderWorld>()?.Quality.vSyncCount ?? 0;
         if (vsync != _appliedVSync)
         {
@@ -178,22 +204,38 @@ public sealed class DesktopHost : IDisposable
     private void FeedInput(InputState input)
     {
         Array.Clear(_keys);
-        foreach (var (from, to) in KeyMap.Keys) if (Raylib.IsKeyDown(from)) _keys[(int)to] = true;
-        foreach (var (from, to) in KeyMap.Buttons) if (Raylib.IsMouseButtonDown(from)) _keys[(int)to] = true;
-        foreach (var (_, to) in KeyMap.Keys) input.SetKey(to, _keys[(int)to]);
-        foreach (var (_, to) in KeyMap.Buttons) input.SetKey(to, _keys[(int)to]);
+        Array.Clear(_pressed);
+        foreach (var (from, to) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyDown(from)) _keys[(int)to] = true;
+            if (_queue.KeyPressed(from)) _pressed[(int)to] = true;
+        }
+        foreach (var (from, to) in KeyMap.Buttons)
+        {
+            if (Raylib.IsMouseButtonDown(from)) _keys[(int)to] = true;
+            if (_queue.ButtonPressed(from)) _pressed[(int)to] = true;
+        }
+        foreach (var key in MappedKeys)
+        {
+            bool down = _keys[(int)key], pressed = _pressed[(int)key];
+            // Let go and pressed again since the last frame: the game sees it go up and down.
+            if (pressed && input.GetKey(key)) input.SetKey(key, false);
+            if (pressed && !down)
+            {
+                // Down and up again within one frame: it still counts, once.
+                input.SetKey(key, true);
+                input.SetKey(key, false);
+            }
+            else input.SetKey(key, down);
+        }
 
         int h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(m.X, h - m.Y);
-        var d = Raylib.GetMouseDelta();
+        var d = _queue.MouseDelta;
         input.MouseDelta = new Vector2(d.X, -d.Y);
-        input.ScrollDelta = Raylib.GetMouseWheelMoveV();
-
-        var typed = new StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-        input.TypedText = typed.ToString();
+        input.ScrollDelta = _queue.Wheel;
+        input.TypedText = _queue.Typed;
 
         bool lockCursor = input.CursorLock == CursorLockMode.Locked;
         if (lockCursor != _cursorDisabled)
