@@ -124,6 +124,19 @@ public class SideAndSpawnTests
     }
 
     [Fact]
+    public void A_game_that_quits_leaves_its_room_first_so_the_others_see_it_go_at_once()
+    {
+        using var g = new GameWorlds(2);
+        IntoRoom(g, "Ana", "Beto");
+        var (a, b) = (g[0], g[1]);
+        g.RunUntil(() => a.Text("AvisoEntradaSaida/Aviso/Info") == "Beto entrou na jogo");
+        b.World.NotifyQuit(); // what the host does when the window closes, the game quits or Ctrl+C arrives
+        g.Clients.Remove(b);  // and then the process is gone: no more frames
+        g.RunUntil(() => a.Text("AvisoEntradaSaida/Aviso/Info") == "Beto saiu do jogo", maxSeconds: 1f, what: "departure seen well before the server's timeout");
+        Assert.Single(a.On(() => Network.PlayerList));
+    }
+
+    [Fact]
     public void A_police_player_spawns_at_a_police_point_and_gets_a_police_car_a_second_later()
     {
         var boxes = new List<GameObject>();
@@ -150,11 +163,11 @@ public class SideAndSpawnTests
         Assert.True(c.Logged("Character"));                       // the minimap follows the character
 
         g.RunSeconds(0.9f);
-        Assert.Null(c.On(() => c.World.Find("VTR_Car(Clone)")));
+        Assert.Null(c.On(() => c.World.Find("VTR_Car_Ana")));
         c.On(() => player.transform.position += new Vector3(5, 0, 0));
         var standing = c.On(() => player.transform.position);
         g.RunSeconds(0.15f);
-        var car = c.On(() => c.World.Find("VTR_Car(Clone)"));
+        var car = c.On(() => c.World.Find("VTR_Car_Ana"));
         Assert.NotNull(car);
         // Created at the offset from where the player stands, then settling on the ground.
         var at = c.On(() => car!.transform.position);
@@ -180,7 +193,7 @@ public class SideAndSpawnTests
         Assert.Contains(c.On(() => gc.myPlayer!.transform.position), points);
         g.RunSeconds(1.1f);
         Assert.NotNull(c.On(() => c.World.Find("Common_Car(Clone)")));
-        Assert.Null(c.On(() => c.World.Find("VTR_Car(Clone)")));
+        Assert.Null(c.On(() => c.World.Find("VTR_Car_Ana")));
     }
 
     [Fact]
@@ -208,7 +221,7 @@ public class SideAndSpawnTests
         // Set-up names each player object after its owner.
         Assert.Equal(["Ana", "Beto"], g[1].On(() => g[1].World.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true)
             .Select(p => p.gameObject.name).Order().ToArray()));
-        Assert.NotNull(g[1].On(() => g[1].World.Find("VTR_Car(Clone)")));
+        Assert.NotNull(g[1].On(() => g[1].World.Find("VTR_Car_Ana")));
         Assert.NotNull(g[0].On(() => g[0].World.Find("Common_Car(Clone)")));
         Assert.Equal(("1", "1"), g[0].On(() => (g[0].GC.playersCountRoom[0]!.text, g[0].GC.playersCountRoom[1]!.text)));
     }
