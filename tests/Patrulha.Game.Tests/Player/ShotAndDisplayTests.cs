@@ -119,12 +119,7 @@ public class ShotAndDisplayTests
         f.G.RunFrames(3);
         Assert.Equal([4], Shown(beto, "Ana"));
 
-        var late = f.G.Add(afterBuild: Play.AddAreas);
-        f.G.Connect(late, "Caio");
-        f.G.Mode(late, Road.Ranked);
-        f.G.RunUntil(() => late.Entry("SALA") is not null);
-        late.ClickEntry("SALA");
-        f.G.RunUntil(() => late.Find("Ana") is not null, what: "Ana set up on the late device");
+        var late = f.Join("Caio", "Ana");
         Assert.Equal([4], Shown(late, "Ana"));
     }
 
@@ -146,12 +141,7 @@ public class ShotAndDisplayTests
         f.G.RunFrames(3);
         foreach (var c in new[] { ana, beto }) Assert.Equal((false, false, invisible, true), Seen(c, "Beto"));
 
-        var late = f.G.Add(afterBuild: Play.AddAreas);
-        f.G.Connect(late, "Caio");
-        f.G.Mode(late, Road.Ranked);
-        f.G.RunUntil(() => late.Entry("SALA") is not null);
-        late.ClickEntry("SALA");
-        f.G.RunUntil(() => late.Find("Beto") is not null, what: "Beto set up on the late device");
+        var late = f.Join("Caio", "Beto");
         f.G.RunSeconds(NetworkGameEvents.OnCarCheckDelay);
         Assert.Equal((false, false, invisible, true), Seen(late, "Beto"));
 
