@@ -16,8 +16,9 @@ static class Bytes
         Console.WriteLine("(c) bytes per pose update (40-byte payload)");
         var payload = new byte[40];
         int up = new StreamMsg(1000, payload).ToBytes().Length;
-        int down = new StreamRelayMsg(1000, 2, payload).ToBytes().Length;
-        Console.WriteLine($"  message bytes: client->server {up}, server->each receiver {down}");
+        int down = new StreamBatchMsg([new StreamEntry(1000, 2, payload)]).ToBytes().Length;
+        int nine = new StreamBatchMsg(Enumerable.Range(0, 9).Select(i => new StreamEntry(1000 + 2 * i, 2 + i, payload)).ToList()).ToBytes().Length;
+        Console.WriteLine($"  message bytes: client->server {up}, server->each receiver {down} (one pose in a batch), a batch of the 9 others' poses {nine}");
 
         using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnectionsPerAddress = int.MaxValue, MessagesPerSecond = 100_000, MessageBurst = 100_000 }, IPAddress.Loopback, 0, new Patrulha.Net.Transport.LiteNetLibServerOptions { Statistics = true });
         using var a = RoomClient.CreateUdp();
@@ -39,13 +40,13 @@ static class Bytes
 
         var st = ((LiteNetLibServerTransport)server.Transport).Statistics;
         long rx0 = st.BytesReceived, tx0 = st.BytesSent, prx0 = st.PacketsReceived, ptx0 = st.PacketsSent;
-        // Spaced wider than the server's merge window, as a player's 15 Hz updates are: each travels alone.
-        const int n = 300;
+        // One per stream tick (each travels alone, none superseded), spaced as a player's 15 Hz updates are.
+        const int n = 150;
         for (int i = 0; i < n; i++)
         {
             a.SendStream(view, payload);
             a.Poll();
-            for (int k = 0; k < 10; k++) { b.Poll(); Thread.Sleep(1); }
+            for (var t = Stopwatch.StartNew(); t.ElapsedMilliseconds < 1000 / 15;) { b.Poll(); Thread.Sleep(1); }
         }
         Until(() => rec.Streams >= n * 0.99, a, b, 2000);
         long rx = st.BytesReceived - rx0, tx = st.BytesSent - tx0, prx = st.PacketsReceived - prx0, ptx = st.PacketsSent - ptx0;

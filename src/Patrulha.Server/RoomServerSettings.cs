@@ -31,6 +31,8 @@ public sealed record RoomServerSettings
     public int TimeoutSeconds { get; init; } = 10;
     public int PasswordTriesPerConnection { get; init; } = 5;
     public int PasswordTriesPerRoom { get; init; } = 20;
+    /// <summary>Stream ticks a second: the poses of each tick go to every player in one datagram.</summary>
+    public int StreamTickRate { get; init; } = new RoomServerOptions().StreamTickRate;
 
     public static readonly IReadOnlyList<(string Flag, string Help)> Flags =
     [
@@ -52,6 +54,7 @@ public sealed record RoomServerSettings
         ("--room-timeout S", "seconds of silence before a player is dropped"),
         ("--room-password-tries N", "wrong room passwords one connection may try before it is slowed down"),
         ("--room-password-tries-per-room N", "wrong passwords one room takes from everyone before it is slowed down"),
+        ("--room-stream-tick-rate HZ", "stream ticks a second: poses go to each player batched at this rate (default 30, at least the clients' 15)"),
     ];
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -124,6 +127,7 @@ public sealed record RoomServerSettings
                 "--room-timeout" => s with { TimeoutSeconds = Int(flag, v, 1, 3600) },
                 "--room-password-tries" => s with { PasswordTriesPerConnection = Int(flag, v) },
                 "--room-password-tries-per-room" => s with { PasswordTriesPerRoom = Int(flag, v) },
+                "--room-stream-tick-rate" => s with { StreamTickRate = Int(flag, v, 1, 1000) },
                 _ => throw new FormatException($"unknown flag {flag}"),
             };
         }
@@ -154,6 +158,7 @@ public sealed record RoomServerSettings
         MessagesPerSecond = MessagesPerSecond,
         MessageBurst = MessageBurst,
         TimeoutMs = TimeoutSeconds * 1000,
+        StreamTickRate = StreamTickRate,
         Log = log,
     };
 

@@ -23,7 +23,7 @@ public class FuzzTests
             new JoinedRoomMsg(true, "sala", 4, true, true, false, new Dictionary<string, object?>(), ["m"], 1,
                 [new PlayerState(1, "Ana", new Dictionary<string, object?> { ["k"] = "v" })], [(5, 1)]),
             new PlayerPropertiesMsg(1, props), new ObjectCreatedMsg(3, 1000, 1, "Player", P(), Q, [1, 2]),
-            new OwnershipChangedMsg(1000, 2, 1), new RpcRelayMsg(1000, "m", 2, [1]), new StreamRelayMsg(1000, 1, new byte[40]),
+            new OwnershipChangedMsg(1000, 2, 1), new RpcRelayMsg(1000, "m", 2, [1]), new StreamBatchMsg([new StreamEntry(1000, 1, new byte[40]), new StreamEntry(1001, 2, [])]),
             new OperationFailedMsg(MsgType.Rpc, 1, "x"), new CreateRoomFailedMsg(1, "x"), new JoinRoomFailedMsg(2, "y"),
             new PingMsg(123_456), new PongMsg(123_456, 99_000), new WelcomeMsg(2, 3, 1 << 40), new ClearBufferedMsg(1000, "CarDamage"),
             new InstantiateMsg(8, "VTR_Car", P(), Q, 6, 0b111110), new ObjectCreatedMsg(8, 1000, 1, "VTR_Car", P(), Q, [1, 1, 2], 0b110),

@@ -36,6 +36,8 @@ public class HostTests : IDisposable
         Assert.Equal((embedded.MaxBufferedBytesPerRoom, embedded.MaxBufferedBytesPerPlayer), (dedicated.MaxBufferedBytesPerRoom, dedicated.MaxBufferedBytesPerPlayer));
         var buffer = t.WithFlags(["--room-max-buffered-bytes", "65536", "--room-max-buffered-bytes-per-player", "4096"]).ToOptions(null);
         Assert.Equal((65536L, 4096L), (buffer.MaxBufferedBytesPerRoom, buffer.MaxBufferedBytesPerPlayer));
+        Assert.Equal(embedded.StreamTickRate, dedicated.StreamTickRate);
+        Assert.Equal(30, t.WithFlags(["--room-stream-tick-rate", "30"]).ToOptions(null).StreamTickRate);
     }
 
     public static TheoryData<string, string, string> Backends => new()
@@ -69,6 +71,7 @@ public class HostTests : IDisposable
         new[] { "--room-port", "abc" },
         new[] { "--room-port", "70000" },
         new[] { "--room-timeout" },
+        new[] { "--room-stream-tick-rate", "0" },
         new[] { "--room-colour", "blue" },
     };
 

@@ -143,7 +143,7 @@ public class ObjectAndCallTests
         if (owner is > 0 and <= 3)
         {
             players[owner - 1].Client.SendStream(view, new byte[8]);
-            w.Pump();
+            w.StreamTick();
             Assert.Contains(late.Rec.Streams, s => s.View == view && s.Sender == owner);
         }
     }
@@ -411,7 +411,7 @@ public class ObjectAndCallTests
         int view = a.Rec.Created[0].ObjectId;
         var pose = Enumerable.Range(0, 40).Select(i => (byte)i).ToArray();
         Assert.True(a.Client.SendStream(view, pose));
-        w.Pump();
+        w.StreamTick();
         var got = Assert.Single(b.Rec.Streams);
         Assert.Equal((view, 1), (got.View, got.Sender));
         Assert.Equal(pose, got.Payload);
@@ -420,14 +420,14 @@ public class ObjectAndCallTests
         // Beto does not own the view: his client will not send, and a hand-made message is dropped by the server.
         Assert.False(b.Client.SendStream(view, pose));
         b.Transport.Send(new StreamMsg(view, pose).ToBytes(), Delivery.UnreliableSequenced);
-        w.Pump();
+        w.StreamTick();
         Assert.Single(c.Rec.Streams);
         Assert.Equal(1, w.Server.Stats.StreamsDropped);
 
         b.Client.RequestOwnership(view);
         w.Pump();
         Assert.True(b.Client.SendStream(view, pose));
-        w.Pump();
+        w.StreamTick();
         Assert.Equal(2, c.Rec.Streams.Count);
         Assert.Equal(2, c.Rec.Streams[1].Sender);
     }

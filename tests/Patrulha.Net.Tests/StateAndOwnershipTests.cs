@@ -158,7 +158,7 @@ public class StateAndOwnershipTests
         var pose = new byte[40];
         b.Transport.Send(new StreamMsg(player, pose).ToBytes(), Delivery.UnreliableSequenced);
         Assert.True(a.Client.SendStream(player, pose));
-        w.Pump();
+        w.StreamTick();
         Assert.Equal((player, 1), (Assert.Single(c.Rec.Streams).View, c.Rec.Streams[0].Sender));
     }
 

@@ -126,6 +126,13 @@ public sealed class TestWorld : IDisposable
         }
     }
 
+    /// <summary>Lets one stream tick pass, so the poses the server holds go out.</summary>
+    public void StreamTick()
+    {
+        Clock.Advance((1000 + Server.Options.StreamTickRate - 1) / Server.Options.StreamTickRate);
+        Pump();
+    }
+
     public TestClient Connected(string nick, string version = AppVer, RoomClientOptions? options = null)
     {
         var c = NewClient(nick, options);

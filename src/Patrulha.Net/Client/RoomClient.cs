@@ -424,8 +424,8 @@ public sealed class RoomClient : IDisposable
                 log($"take of view {or.ViewId} refused by the server: its owner is actor {or.Owner}");
                 Dispatch(cb => cb.OnOwnershipTakeRefused(or.ViewId, or.Owner));
                 break;
-            case StreamRelayMsg st:
-                Dispatch(cb => cb.OnStream(st.ViewId, st.Sender, st.Payload));
+            case StreamBatchMsg batch:
+                foreach (var st in batch.Entries) Dispatch(cb => cb.OnStream(st.ViewId, st.Sender, st.Payload));
                 break;
         }
     }

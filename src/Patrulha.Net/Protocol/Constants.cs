@@ -79,7 +79,7 @@ public static class ErrorCodes
 /// <summary>Wire limits. Anything over them is malformed and dropped by the decoder.</summary>
 public static class WireLimits
 {
-    public const ushort ProtocolVersion = 2;
+    public const ushort ProtocolVersion = 3;
     public const int MaxMessageBytes = 8192;
     public const int MaxNameBytes = 128;          // room names, templates, methods, property keys
     public const int MaxNickNameBytes = 64;
@@ -91,6 +91,10 @@ public static class WireLimits
     public const int MaxArgs = 16;
     public const int MaxViewsPerObject = 32;
     public const int MaxStreamBytes = 512;
+    /// <summary>Bytes of entries the server packs into one stream batch: one datagram at LiteNetLib's smallest MTU (1024),
+    /// as unreliable messages are not fragmented. A single entry may go over it, alone (a stream is at most 512 bytes).</summary>
+    public const int StreamBatchBytes = 960;
+    public const int MaxStreamBatchEntries = 256;
     public const int MaxListCount = 4096;
     public const string ConnectionKey = "Patrulha.Net";
     /// <summary>View ids below this are scene views: fixed ids of objects placed in the scene, owned by nobody (0) until a player takes them.</summary>

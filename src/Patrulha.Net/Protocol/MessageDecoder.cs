@@ -61,7 +61,7 @@ public static class MessageDecoder
             MsgType.RpcReplay => ReadRpcRelay(ref r, replay: true),
             MsgType.OwnershipRefused => ReadOwnershipRefused(ref r),
             MsgType.BufferedCallNotKept => ReadNotKept(ref r),
-            MsgType.StreamRelay => ReadStreamRelay(ref r),
+            MsgType.StreamBatch => ReadStreamBatch(ref r),
             MsgType.OperationFailed => ReadOpFailed(ref r),
             _ => null,
         };
@@ -281,11 +281,17 @@ public static class MessageDecoder
         return new BufferedCallNotKeptMsg(view, method, r.String(WireLimits.MaxStringValueBytes));
     }
 
-    static StreamRelayMsg ReadStreamRelay(ref WireReader r)
+    static StreamBatchMsg? ReadStreamBatch(ref WireReader r)
     {
-        int view = r.VarInt();
-        int sender = r.VarInt();
-        return new StreamRelayMsg(view, sender, r.Bytes(WireLimits.MaxStreamBytes));
+        var entries = new List<StreamEntry>();
+        while (r.Remaining > 0 && !r.Failed)
+        {
+            if (entries.Count == WireLimits.MaxStreamBatchEntries) { r.Fail(); break; }
+            int view = r.VarInt();
+            int sender = r.VarInt();
+            entries.Add(new StreamEntry(view, sender, r.Bytes(WireLimits.MaxStreamBytes)));
+        }
+        return entries.Count == 0 ? null : new StreamBatchMsg(entries);
     }
 
     static OperationFailedMsg ReadOpFailed(ref WireReader r)

@@ -42,7 +42,8 @@ public enum MsgType : byte
     ObjectDestroyed = 79,
     OwnershipChanged = 80,
     RpcRelay = 81,
-    StreamRelay = 82,
+    /// <summary>The poses of a room's views that reached the server since its last stream tick, the newest per view.</summary>
+    StreamBatch = 82,
     OperationFailed = 83,
     /// <summary>A buffered call replayed to a player who joined after it: an <see cref="RpcRelayMsg"/> with <c>Replay</c> set.</summary>
     RpcReplay = 84,
@@ -395,10 +396,18 @@ public sealed record BufferedCallNotKeptMsg(int ViewId, string Method, string Re
     protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.String(Method); w.String(Reason); }
 }
 
-public sealed record StreamRelayMsg(int ViewId, int Sender, byte[] Payload) : Message
+/// <summary>One view's pose in a <see cref="StreamBatchMsg"/>.</summary>
+public readonly record struct StreamEntry(int ViewId, int Sender, byte[] Payload)
 {
-    public override MsgType Type => MsgType.StreamRelay;
-    protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Sender); w.Bytes(Payload); }
+    public void Write(WireWriter w) { w.VarInt(ViewId); w.VarInt(Sender); w.Bytes(Payload); }
+}
+
+/// <summary>Entries follow one another to the end of the message (no count), so the server can pack a datagram by copying
+/// entries it encoded once per room.</summary>
+public sealed record StreamBatchMsg(IReadOnlyList<StreamEntry> Entries) : Message
+{
+    public override MsgType Type => MsgType.StreamBatch;
+    protected override void WriteBody(WireWriter w) { foreach (var e in Entries) e.Write(w); }
 }
 
 public sealed record OperationFailedMsg(MsgType Operation, int Code, string Message) : Message

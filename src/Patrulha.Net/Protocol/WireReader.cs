@@ -17,6 +17,7 @@ public ref struct WireReader
 
     public bool Failed { get; private set; }
     public int Remaining => data.Length - pos;
+    public int Position => pos;
     /// <summary>True when every byte was read and nothing failed: trailing bytes make a message malformed.</summary>
     public bool Complete => !Failed && pos == data.Length;
 

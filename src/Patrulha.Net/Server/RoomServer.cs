@@ -14,7 +14,12 @@ public sealed class RoomServerStats
     public long RateDropped;
     public long StreamsDropped;
     public long RpcsRelayed;
+    /// <summary>Poses accepted for relay (each goes to every other player of the room, batched per stream tick).</summary>
     public long StreamsRelayed;
+    /// <summary>Poses replaced by a newer one of the same view before their tick.</summary>
+    public long StreamsSuperseded;
+    /// <summary>Stream batch datagrams sent (also counted in <see cref="MessagesSent"/>).</summary>
+    public long StreamBatchesSent;
     public long Kicked;
     public long TimedOut;
     public long RefusedByAddress;
@@ -37,6 +42,11 @@ public sealed class RoomServer : IDisposable
     readonly HashSet<Connection> lobby = new();
     readonly List<ServerRoom> dirtyRooms = new();
     readonly WireWriter writer = new(1024);
+    /// <summary>A room's pending poses encoded once per flush; each receiver's batch copies the entries of the others.</summary>
+    readonly WireWriter poseEntries = new(4096);
+    readonly List<(int Start, int Length, Connection Sender)> poseSegments = new();
+    readonly List<ServerRoom> poseRooms = new();
+    long streamTicks, nextStreamTickAt;
     readonly List<Connection> scratch = new();
     readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
     /// <summary>Answers to throttled joins, due in this order (the delay is one for all).</summary>
@@ -55,6 +65,7 @@ public sealed class RoomServer : IDisposable
         clock = this.options.Clock;
         var sink = this.options.Log;
         log = sink is null ? (_ => { }) : (line => { try { sink(line); } catch { /* a faulty log sink must not stop the server */ } });
+        if (this.options.StreamTickRate is < 1 or > 1000) throw new ArgumentOutOfRangeException(nameof(options), $"stream tick rate {this.options.StreamTickRate} Hz is not within 1..1000");
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -81,6 +92,7 @@ public sealed class RoomServer : IDisposable
         if (started) return;
         started = true;
         startedAtMs = clock.NowMs;
+        nextStreamTickAt = StreamTickAt(1);
         transport.Start();
         log($"room server listening on port {transport.Port}");
     }
@@ -100,6 +112,17 @@ public sealed class RoomServer : IDisposable
                 log($"error handling a message of #{ev.ConnectionId}: {e.GetType().Name}: {e.Message}");
                 if (connections.TryGetValue(ev.ConnectionId, out var c)) Drop(c, DisconnectCause.Kicked, "server error on your message", true);
             }
+        }
+        if (now >= nextStreamTickAt)
+        {
+            // On the beat, not from now: a late tick does not push the later ones back (ticks missed are skipped).
+            while (nextStreamTickAt <= now) nextStreamTickAt = StreamTickAt(++streamTicks + 1);
+            foreach (var r in poseRooms)
+            {
+                r.PosesListed = false;
+                if (!r.Removed) FlushPoses(r, now);
+            }
+            poseRooms.Clear();
         }
         if (now >= nextHousekeepingAt)
         {
@@ -121,6 +144,8 @@ public sealed class RoomServer : IDisposable
         }
         transport.Flush();
     }
+
+    long StreamTickAt(long tick) => startedAtMs + tick * 1000 / options.StreamTickRate;
 
     /// <summary>Tells every client the server is going away, then stops the transport.</summary>
     public void Shutdown()
@@ -205,6 +230,12 @@ public sealed class RoomServer : IDisposable
             HandleHello(c, data);
             return;
         }
+        // Poses are most of what arrives: kept as received, with no message object or payload copy.
+        if (data.Length > 0 && data[0] == (byte)MsgType.Stream)
+        {
+            OnStream(c, data);
+            return;
+        }
 
         var m = MessageDecoder.DecodeClient(data);
         if (m is null) { Malformed(c, $"malformed or unknown message (type {(data.Length > 0 ? data[0] : -1)}, {data.Length} bytes)"); return; }
@@ -230,7 +261,6 @@ public sealed class RoomServer : IDisposable
             case RequestOwnershipMsg ro: OnRequestOwnership(c, ro, now); break;
             case TransferOwnershipMsg to: OnTransferOwnership(c, to, now); break;
             case RpcMsg rpc: OnRpc(c, rpc, now); break;
-            case StreamMsg st: OnStream(c, st, now); break;
             case ClearBufferedMsg cb: OnClearBuffered(c, cb, now); break;
             default: Malformed(c, $"message {m.Type} is not for the server"); break;
         }
@@ -373,11 +403,13 @@ public sealed class RoomServer : IDisposable
         SendEncoded(c, delivery, now);
     }
 
-    /// <summary>Encodes once and sends to every player of the room, except one if given.</summary>
-    void Broadcast(ServerRoom room, Message m, Connection? except, long now, Delivery delivery = Delivery.ReliableOrdered)
+    /// <summary>Encodes once and sends to every player of the room, except one if given. The room's pending poses go first,
+    /// so what was streamed before a change (an object destroyed, a view given away) is not heard after it.</summary>
+    void Broadcast(ServerRoom room, Message m, Connection? except, long now)
     {
+        FlushPoses(room, now);
         Encode(m);
-        foreach (var p in room.Players) if (p != except) SendEncoded(p, delivery, now);
+        foreach (var p in room.Players) if (p != except) SendEncoded(p, Delivery.ReliableOrdered, now);
     }
 
     void Fail(Connection c, MsgType op, int code, string message, long now)
@@ -716,6 +748,8 @@ public sealed class RoomServer : IDisposable
             if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label}: call '{m.Method}' on unknown view {m.ViewId} dropped");
             return;
         }
+        // A call comes after the poses its sender streamed before it (a seat change after the car's last pose).
+        if (c.PendingPoses > 0) FlushPoses(room, now);
         Encode(new RpcRelayMsg(m.ViewId, m.Method, c.Actor, m.Args, ServerTimeMs, owner == c.Actor));
         bool toSender = RpcTargets.EchoesToSender(m.Target);
         foreach (var p in room.Players) if (toSender || p != c) SendEncoded(p, Delivery.ReliableOrdered, now);
@@ -754,18 +788,87 @@ public sealed class RoomServer : IDisposable
         c.ToldNotKept?.RemoveWhere(t => t.Item1 == m.ViewId);
     }
 
-    void OnStream(Connection c, StreamMsg m, long now)
+    void OnStream(Connection c, byte[] data)
     {
+        var r = new WireReader(data);
+        r.Byte();
+        int viewId = r.VarInt();
+        int lengthAt = r.Position;
+        uint length = r.VarUInt();
+        if (r.Failed || length > WireLimits.MaxStreamBytes || length != r.Remaining) { Malformed(c, $"malformed stream message ({data.Length} bytes)"); return; }
         var room = c.Room;
         if (room is null) { Stats.StreamsDropped++; return; }
-        int? owner = room.OwnerOf(m.ViewId, out _);
+        int? owner = room.OwnerOf(viewId, out _);
         if (owner != c.Actor)
         {
             Stats.StreamsDropped++;
-            if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label}: stream on view {m.ViewId} it does not own dropped");
+            if (IsPowerOfTwo(++c.Dropped)) log($"{c.Label}: stream on view {viewId} it does not own dropped");
             return;
         }
-        Broadcast(room, new StreamRelayMsg(m.ViewId, c.Actor, m.Payload), c, now, Delivery.UnreliableSequenced);
         Stats.StreamsRelayed++;
+        var pose = new PendingPose(viewId, c, data, lengthAt);
+        if (room.PoseIndex.TryGetValue(viewId, out int at))
+        {
+            // Sequenced: only the newest pose of a view is worth sending.
+            var older = room.Poses[at];
+            older.Sender.PendingPoses--;
+            room.Poses[at] = pose;
+            Stats.StreamsSuperseded++;
+        }
+        else
+        {
+            room.PoseIndex[viewId] = room.Poses.Count;
+            room.Poses.Add(pose);
+        }
+        c.PendingPoses++;
+        if (!room.PosesListed)
+        {
+            room.PosesListed = true;
+            poseRooms.Add(room);
+        }
+    }
+
+    /// <summary>
+    /// Sends the room's pending poses: each entry encoded once, then for every player the entries of the others packed into
+    /// as few datagrams as fit (unreliable sequenced: a batch lost is replaced by the next).
+    /// </summary>
+    void FlushPoses(ServerRoom room, long now)
+    {
+        var poses = room.Poses;
+        if (poses.Count == 0) return;
+        poseEntries.Reset();
+        poseSegments.Clear();
+        foreach (var p in poses)
+        {
+            int start = poseEntries.Length;
+            poseEntries.VarInt(p.ViewId);
+            poseEntries.VarInt(p.Sender.Actor);
+            poseEntries.Raw(p.Data.AsSpan(p.LengthAt));
+            poseSegments.Add((start, poseEntries.Length - start, p.Sender));
+            p.Sender.PendingPoses = 0;
+        }
+        poses.Clear();
+        room.PoseIndex.Clear();
+        var entries = poseEntries.Span;
+        foreach (var receiver in room.Players)
+        {
+            writer.Reset();
+            writer.Byte((byte)MsgType.StreamBatch);
+            foreach (var (start, length, sender) in poseSegments)
+            {
+                if (sender == receiver) continue;
+                if (writer.Length > 1 && writer.Length - 1 + length > WireLimits.StreamBatchBytes) SendBatch(receiver, now);
+                writer.Raw(entries.Slice(start, length));
+            }
+            if (writer.Length > 1) SendBatch(receiver, now);
+        }
+    }
+
+    void SendBatch(Connection receiver, long now)
+    {
+        SendEncoded(receiver, Delivery.UnreliableSequenced, now);
+        Stats.StreamBatchesSent++;
+        writer.Reset();
+        writer.Byte((byte)MsgType.StreamBatch);
     }
 }

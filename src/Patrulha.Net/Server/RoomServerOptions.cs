@@ -45,6 +45,12 @@ public sealed record RoomServerOptions
     public int ThrottledPasswordDelayMs { get; init; } = 1_000;
     /// <summary>How often, at most, the count of connected players is sent to clients.</summary>
     public int PlayerCountIntervalMs { get; init; } = 1_000;
+    /// <summary>
+    /// Stream ticks a second: the poses that reach the server between two ticks go to each receiver together, one datagram
+    /// per tick (the newest per view). Twice the clients' send rate (15 Hz): each pose waits at most a tick (33 ms), and
+    /// poses sent at an even pace still arrive at an even pace (one every other tick), which interpolation relies on.
+    /// </summary>
+    public int StreamTickRate { get; init; } = 30;
     public IClock Clock { get; init; } = SystemClock.Instance;
     /// <summary>Where the server writes its log lines; null writes nothing.</summary>
     public Action<string>? Log { get; init; }

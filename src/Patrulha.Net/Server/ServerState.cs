@@ -26,6 +26,8 @@ sealed class Connection
     public int ObjectCount;
     /// <summary>(view, method) of buffered calls this connection was told were not kept, so it hears once.</summary>
     public HashSet<(int, string)>? ToldNotKept;
+    /// <summary>Poses of this connection waiting in its room for the next stream tick.</summary>
+    public int PendingPoses;
     public string Label => Actor != 0 && Room is not null ? $"#{Id} '{NickName}' (actor {Actor} in '{Room.Name}')" : $"#{Id} '{NickName}'";
 }
 
@@ -65,6 +67,10 @@ sealed class NetObject
     public uint TakeableViews;
 }
 
+/// <summary>A received stream message kept as it came: <see cref="Data"/> from <see cref="LengthAt"/> on is the payload with
+/// its length prefix, copied as is into the batch.</summary>
+readonly record struct PendingPose(int ViewId, Connection Sender, byte[] Data, int LengthAt);
+
 sealed class ServerRoom
 {
     public required string Name;
@@ -81,6 +87,11 @@ sealed class ServerRoom
     public readonly Dictionary<int, NetObject> ViewToObject = new();
     public readonly Dictionary<int, int> SceneOwners = new();
     public readonly CallBuffer Buffered = new();
+    /// <summary>Poses received since the room's last stream flush: the newest per view, in the order the views first came.</summary>
+    public readonly List<PendingPose> Poses = new();
+    public readonly Dictionary<int, int> PoseIndex = new();
+    /// <summary>Whether the room is in the server's list of rooms to flush at the next stream tick.</summary>
+    public bool PosesListed;
     public TokenBucket PasswordTries;
     public bool Removed;
     public bool Dirty;
