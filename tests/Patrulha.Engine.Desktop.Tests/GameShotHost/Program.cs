@@ -52,7 +52,7 @@ using (world.Enter())
     }
 }
 // The storm's first flash lasts 0.1 s: the frames run past it; a driven car gets going.
-for (int i = 0; i < (args[0] == "car" ? 90 : 20); i++) host.RunFrame();
+for (int i = 0; i < (args[0] == "car" ? 90 : 40); i++) host.RunFrame();
 host.RunFrame(shot);
 Console.WriteLine($"shadows {host.ShadowsDrawn} scale {host.RenderScale:0.###}");
 world.NotifyQuit();
