@@ -166,20 +166,26 @@ static class Load
         return p.TotalProcessorTime;
     }
 
-    static Process StartServer(out int port)
+    public static Process StartServer(out int port)
+    {
+        var p = StartChild(["server"]);
+        string line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process said nothing");
+        port = int.Parse(line.Split(' ')[1]);
+        return p;
+    }
+
+    /// <summary>This benchmark again in a child process, in one of its child modes.</summary>
+    public static Process StartChild(string[] args)
     {
         string self = Environment.ProcessPath!;
         string dll = typeof(Load).Assembly.Location;
         var psi = self.EndsWith("dotnet", StringComparison.Ordinal) || self.EndsWith("dotnet.exe", StringComparison.Ordinal)
-            ? new ProcessStartInfo(self, [dll, "server"])
-            : new ProcessStartInfo(self, ["server"]);
+            ? new ProcessStartInfo(self, [dll, .. args])
+            : new ProcessStartInfo(self, args);
         psi.RedirectStandardInput = true;
         psi.RedirectStandardOutput = true;
         psi.UseShellExecute = false;
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the server process");
-        string line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process said nothing");
-        port = int.Parse(line.Split(' ')[1]);
-        return p;
+        return Process.Start(psi) ?? throw new InvalidOperationException($"cannot start the {args[0]} process");
     }
 
     static void Until(List<Sim> sims, Func<Sim, bool> done, string what, List<Sim>? pollAlso = null)

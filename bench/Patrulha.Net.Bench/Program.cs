@@ -6,8 +6,8 @@ using Patrulha.Net.Bench;
 using Patrulha.Net.Server;
 
 // Patrulha.Net benchmark: loopback only, bounded in time, stops by itself.
-//   dotnet run -c Release --project bench/Patrulha.Net.Bench [-- rtt|load|bytes|join|all] [--seconds N] [--rooms N] [--clients N]
-//   (the "server" mode is the child process the load run starts)
+//   dotnet run -c Release --project bench/Patrulha.Net.Bench [-- rtt|load|bytes|join|match|all] [--seconds N] [--rooms N] [--clients N]
+//   (the "server" and "match-clients" modes are the child processes the load and match runs start)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -19,12 +19,14 @@ int Arg(string name, int dflt)
 }
 
 if (mode == "server") return ServerProcess.Run();
+if (mode == "match-clients") return Match.Clients(args);
 
 Console.WriteLine($"Patrulha.Net benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}, load average at start {Stats.LoadAverage()}");
 if (mode is "rtt" or "all") Rtt.Run(samples: Arg("--samples", 2000));
 if (mode is "bytes" or "all") Bytes.Run();
 if (mode is "join" or "all") Join.Run();
 if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20), threads: Arg("--threads", 12));
+if (mode is "match" or "all") Match.Run(rooms: Arg("--rooms", 100), seconds: Arg("--seconds", 60), processes: Arg("--processes", 5), threads: Arg("--threads", 3));
 Console.WriteLine();
 Console.WriteLine($"load average at the end {Stats.LoadAverage()} (other work on the machine shows in the latencies)");
 return 0;
@@ -69,7 +71,7 @@ namespace Patrulha.Net.Bench
                 if (line == "stats")
                 {
                     var s = server.Server.Stats;
-                    Console.WriteLine($"STATS in={s.MessagesReceived} out={s.MessagesSent} rpc={s.RpcsRelayed} streams={s.StreamsRelayed} ratedropped={s.RateDropped} kicked={s.Kicked} timedout={s.TimedOut} players={server.Server.PlayerCount} rooms={server.Server.RoomCount}");
+                    Console.WriteLine($"STATS in={s.MessagesReceived} out={s.MessagesSent} rpc={s.RpcsRelayed} streams={s.StreamsRelayed} batches={s.StreamBatchesSent} superseded={s.StreamsSuperseded} ratedropped={s.RateDropped} kicked={s.Kicked} timedout={s.TimedOut} players={server.Server.PlayerCount} rooms={server.Server.RoomCount} ws={Environment.WorkingSet} heap={GC.GetTotalMemory(false)}");
                     Console.Out.Flush();
                 }
             }
