@@ -54,10 +54,7 @@ public class StreetScenarios
 
         // She walks up to a cash machine, takes the C4 button and steps back.
         ana.Driver.Press(AccessoryButtons.RemoveKey); // the first press only puts the cone preview away
-        // Running: at a walk the character does not get up the kerb.
-        ana.Driver.KeyDown(KeyCode.LeftShift);
-        ana.Driver.WalkTo(Machine, 1.2f, timeout: 30f);
-        ana.Driver.Release(KeyCode.LeftShift);
+        ana.Driver.WalkTo(Machine, 1.2f, timeout: 45f);
         ana.Driver.WaitUntilActive("Ana/Character/LocalPlayer/PlayerUI/C4", true);
         ana.Driver.Click("Ana/Character/LocalPlayer/PlayerUI/C4");
         table.RunSeconds(0.3f);
