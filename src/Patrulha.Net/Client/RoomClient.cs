@@ -441,12 +441,20 @@ public sealed class RoomClient : IDisposable
 
     // ------------------------------------------------------------ operations
 
-    void Send(Message m, Delivery delivery = Delivery.ReliableOrdered)
+    /// <summary>Sends one message. One over the server's size limit is not sent (false, and a log line): the server would
+    /// drop it as malformed, and drop the player after a few.</summary>
+    bool Send(Message m, Delivery delivery = Delivery.ReliableOrdered)
     {
         writer.Reset();
         m.Write(writer);
+        if (writer.Length > WireLimits.MaxMessageBytes)
+        {
+            log($"{m.Type} of {writer.Length} bytes not sent: the server takes at most {WireLimits.MaxMessageBytes}");
+            return false;
+        }
         transport.Send(writer.Span, delivery);
         lastSent = clock.NowMs;
+        return true;
     }
 
     bool Require(bool condition, string what)
@@ -508,8 +516,12 @@ public sealed class RoomClient : IDisposable
             return false;
         }
         var props = roomOptions.CustomRoomProperties.ToDictionary(kv => kv.Key, kv => (object?)kv.Value, StringComparer.Ordinal);
-        Send(new CreateRoomMsg(name, roomOptions.MaxPlayers, roomOptions.IsVisible, roomOptions.IsOpen, props,
-            roomOptions.CustomRoomPropertiesForLobby, password ?? ""));
+        if (!Send(new CreateRoomMsg(name, roomOptions.MaxPlayers, roomOptions.IsVisible, roomOptions.IsOpen, props,
+            roomOptions.CustomRoomPropertiesForLobby, password ?? "")))
+        {
+            pendingLocal.Enqueue(cb => cb.OnCreateRoomFailed(ErrorCodes.InvalidArguments, "the room's properties are too large"));
+            return false;
+        }
         roomRequestPending = true;
         roomRequestAt = clock.NowMs;
         return true;
@@ -555,8 +567,8 @@ public sealed class RoomClient : IDisposable
         if (!Require(InRoom && LocalPlayer is not null, "set properties ignored: not in a room")) return false;
         if (!ValidTable(changes, true, out var problem)) { log($"set properties refused: {problem}"); return false; }
         var copy = new Dictionary<string, object?>(changes, StringComparer.Ordinal);
+        if (!Send(new SetPropertiesMsg(copy))) return false;
         Apply(LocalPlayer!, copy);
-        Send(new SetPropertiesMsg(copy));
         return true;
     }
 
@@ -636,7 +648,7 @@ public sealed class RoomClient : IDisposable
             }
         }
         var copy = (object?[])args.Clone();
-        Send(new RpcMsg(viewId, method, target, copy, keyArgIndex));
+        if (!Send(new RpcMsg(viewId, method, target, copy, keyArgIndex))) return false;
         if (RpcTargets.RunsLocallyAtOnce(target))
         {
             var info = new RpcInfo(LocalActor, (ulong)(ServerTime * 1000), false, IsMine(viewId));
