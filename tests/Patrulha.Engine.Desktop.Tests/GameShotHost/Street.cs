@@ -6,7 +6,7 @@ using Patrulha.Platform.Multiplayer;
 
 /// <summary>
 /// A police player in a match of their own (the game's embedded servers, on free ports), driven with the keyboard as a
-/// player would: walks to a cash machine and places the charge (one frame written then), steps back, puts cones and a
+/// player would: runs to a cash machine and places the charge (one frame written then), steps back, puts cones and a
 /// barrier on the pavement, and writes one frame after the blast.
 /// </summary>
 internal static class Street
@@ -16,6 +16,8 @@ internal static class Street
     public static int Run(World world, DesktopHost host, string armedShot, string burstShot)
     {
         host.ReadsInput = false; // the driver's keys, not the virtual screen's keyboard
+        // Coarser frames: the run across the street takes fewer of them on a slow software screen.
+        host.FixedFrameTime = 1f / 30f;
         var d = new AutomationDriver(world, () => host.RunFrame()) { DefaultTimeout = 20f };
         d.Click("Menu/MainPanel/TelaInicial/Jogar");
         d.Type("Menu/MainPanel/TelaNome/UserName", "Ana");
@@ -31,7 +33,9 @@ internal static class Street
         d.Click("Menu/MainPanel/TelaTeamSelection/Policia");
         d.WaitSeconds(2.5f);
 
+        d.KeyDown(KeyCode.LeftShift);
         d.WalkTo(Machine, 1.2f, 45f);
+        d.Release(KeyCode.LeftShift);
         d.WaitUntilActive("Ana/Character/LocalPlayer/PlayerUI/C4", true);
         d.Press(AccessoryButtons.C4Key);
         double armedAt;
