@@ -22,11 +22,18 @@ public sealed partial class WindowSmokeTests
         var hostShot = Kept("duel-police.png");
         var guestShot = Kept("duel-thieves.png");
         string dataRoot = Path.Combine(Path.GetTempPath(), "patrulha-duel-window-" + Environment.ProcessId);
-        var host = Task.Run(() => RunDuelWindow("host", port, hostShot, dataRoot));
-        // The guest looks for the room for 30 s; the host's game is up well before that.
-        Thread.Sleep(3000);
-        var guest = Task.Run(() => RunDuelWindow("guest", port, guestShot, dataRoot));
-        var (h, g) = (host.Result, guest.Result);
+        Result h, g;
+        for (int attempt = 1; ; attempt++)
+        {
+            var host = Task.Run(() => RunDuelWindow("host", port, hostShot, dataRoot));
+            // The guest looks for the room for 30 s; the host's game is up well before that.
+            Thread.Sleep(3000);
+            var guest = Task.Run(() => RunDuelWindow("guest", port, guestShot, dataRoot));
+            (h, g) = (host.Result, guest.Result);
+            // A neighbour's virtual screen that takes a display from under a window is not what this test looks at.
+            if (attempt == 3 || !(ScreenTrouble(h.Output) || ScreenTrouble(g.Output))) break;
+            Thread.Sleep(1000 * attempt);
+        }
         Assert.True(h.ExitCode == 0 && g.ExitCode == 0, "host:\n" + h.Output + "\nguest:\n" + g.Output);
 
         var police = Png.Load(hostShot);
