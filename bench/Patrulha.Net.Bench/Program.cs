@@ -62,7 +62,8 @@ namespace Patrulha.Net.Bench
     {
         public static int Run()
         {
-            using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnectionsPerAddress = int.MaxValue, MaxConnections = 2000, MaxRooms = 1000 }, IPAddress.Loopback, 0);
+            using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = "bench", MaxConnectionsPerAddress = int.MaxValue, MaxConnections = 2000, MaxRooms = 1000 }, IPAddress.Loopback, 0,
+                new Patrulha.Net.Transport.LiteNetLibServerOptions { Statistics = true });
             Console.WriteLine($"PORT {server.Port}");
             Console.Out.Flush();
             string? line;
@@ -71,7 +72,8 @@ namespace Patrulha.Net.Bench
                 if (line == "stats")
                 {
                     var s = server.Server.Stats;
-                    Console.WriteLine($"STATS in={s.MessagesReceived} out={s.MessagesSent} rpc={s.RpcsRelayed} streams={s.StreamsRelayed} batches={s.StreamBatchesSent} superseded={s.StreamsSuperseded} ratedropped={s.RateDropped} kicked={s.Kicked} timedout={s.TimedOut} players={server.Server.PlayerCount} rooms={server.Server.RoomCount} ws={Environment.WorkingSet} heap={GC.GetTotalMemory(false)}");
+                    var udp = ((Patrulha.Net.Transport.LiteNetLibServerTransport)server.Transport).Statistics;
+                    Console.WriteLine($"STATS in={s.MessagesReceived} out={s.MessagesSent} rpc={s.RpcsRelayed} streams={s.StreamsRelayed} batches={s.StreamBatchesSent} superseded={s.StreamsSuperseded} ratedropped={s.RateDropped} kicked={s.Kicked} timedout={s.TimedOut} players={server.Server.PlayerCount} rooms={server.Server.RoomCount} ws={Environment.WorkingSet} heap={GC.GetTotalMemory(false)} udpout={udp.PacketsSent} udpin={udp.PacketsReceived}");
                     Console.Out.Flush();
                 }
             }
