@@ -44,16 +44,24 @@ public partial class ConnectionLossWindowTests
         int port = int.Parse(WaitForLine(server, Listening(), 30).Groups[1].Value);
         File.WriteAllText(Path.Combine(data, "multiplayer.json"), $"{{ \"Address\": \"127.0.0.1\", \"Port\": {port} }}");
 
-        var window = File.Exists("/usr/bin/xvfb-run")
-            ? Start(data, "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientProcess.Dll, "--script", script, "--screenshot", shot)
-            : Start(data, "dotnet", ClientProcess.Dll, "--script", script, "--screenshot", shot);
-        using (window)
+        for (int attempt = 1; ; attempt++)
         {
-            WaitForLine(window, InPlay(), 90);
+            using var window = File.Exists("/usr/bin/xvfb-run")
+                ? Start(data, "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientProcess.Dll, "--script", script, "--screenshot", shot)
+                : Start(data, "dotnet", ClientProcess.Dll, "--script", script, "--screenshot", shot);
+            // A neighbour's virtual screen may take the display xvfb-run picked: that is not what this test looks at.
+            if (!WaitForLine(window, InPlay(), 90, mayEnd: attempt < 5).Success)
+            {
+                window.WaitForExit();
+                Assert.True(ScreenTrouble(Output(window)), $"the client ended before play:\n{Output(window)}");
+                Thread.Sleep(500 * attempt);
+                continue;
+            }
             server.Kill(entireProcessTree: true);
             Assert.True(window.WaitForExit(TimeSpan.FromSeconds(60)), "the client did not finish its script");
             window.WaitForExit();
             Assert.True(window.ExitCode == 0, $"script failed:\n{Output(window)}");
+            break;
         }
 
         var png = Png.Load(shot);
@@ -83,14 +91,25 @@ public partial class ConnectionLossWindowTests
         return p;
     }
 
-    private static Match WaitForLine(Process p, Regex pattern, int seconds)
+    private static bool ScreenTrouble(string output) =>
+        output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("xvfb-run: error", StringComparison.Ordinal)
+        || (output.Contains("X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
+
+    /// <param name="mayEnd">The process may end without the line: then an unsuccessful match comes back.</param>
+    private static Match WaitForLine(Process p, Regex pattern, int seconds, bool mayEnd = false)
     {
         var lines = Lines[p];
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
             lock (lines) foreach (var l in lines) if (pattern.Match(l) is { Success: true } m) return m;
-            if (p.HasExited) break;
+            if (p.HasExited)
+            {
+                p.WaitForExit();
+                lock (lines) foreach (var l in lines) if (pattern.Match(l) is { Success: true } m) return m;
+                if (mayEnd && ScreenTrouble(Output(p))) return Match.Empty;
+                break;
+            }
             Thread.Sleep(50);
         }
         throw new Xunit.Sdk.XunitException($"no line matching {pattern} within {seconds} s:\n{Output(p)}");
