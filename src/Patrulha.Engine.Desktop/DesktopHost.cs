@@ -27,6 +27,10 @@ public sealed class DesktopHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly AudioOutput? _audio;
     private readonly bool[] _keys = new bool[400];
+    private readonly bool[] _pressed = new bool[400];
+    private readonly InputQueue _queue = new();
+    private static readonly KeyCode[] MappedKeys = KeyMap.Keys.Select(k => k.to).Concat(KeyMap.Buttons.Select(b => b.to)).Distinct().ToArray();
+    private double _nextFrame;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private int _appliedFps = int.MinValue;
     private int _appliedVSync = -1;
@@ -91,12 +95,25 @@ public sealed class DesktopHost : IDisposable
         var input = World.Input;
         input.BeginFrame();
         if (ReadsInput) FeedInput(input);
+        _queue.Clear();
         UpdateScreen();
         float dt = FixedFrameTime ?? Raylib.GetFrameTime();
         if (dt <= 0f) dt = 1f / 60f;
         World.Step(dt);
         _audio?.Update(World);
-        return Draw(capturePath);
+        bool saved = Draw(capturePath);
+        WaitForFrameTime();
+        return saved;
+    }
+
+    // The frame-rate limit is kept here rather than by the window library, so the wait can poll input (see InputQueue).
+    private void WaitForFrameTime()
+    {
+        if (_appliedFps <= 0) return;
+        double period = 1.0 / _appliedFps, now = Raylib.GetTime();
+        _nextFrame += period;
+        if (_nextFrame < now - period) _nextFrame = now; // fell behind: do not hurry to catch up
+        _queue.PollUntil(_nextFrame);
     }
 
     public void RunFrame() => RunFrame(null);
@@ -114,7 +131,8 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) { Debug.LogException(e); }
         if (capturePath is not null) saved = Capture(capturePath);
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // polls the window
+        _queue.Collect();
         _cache.EndFrame();
         FramesRun++;
         return saved;
@@ -166,7 +184,7 @@ public sealed class DesktopHost : IDisposable
     private void ApplySettings()
     {
         int fps = World.App.TargetFrameRate > 0 ? World.App.TargetFrameRate : 0;
-        if (fps != _appliedFps) { Raylib.SetTargetFPS(fps); _appliedFps = fps; }
+        _appliedFps = fps;
         int vsync = World.FindSystem<RenderWorld>()?.Quality.vSyncCount ?? 0;
         if (vsync != _appliedVSync)
         {
@@ -178,22 +196,38 @@ public sealed class DesktopHost : IDisposable
     private void FeedInput(InputState input)
     {
         Array.Clear(_keys);
-        foreach (var (from, to) in KeyMap.Keys) if (Raylib.IsKeyDown(from)) _keys[(int)to] = true;
-        foreach (var (from, to) in KeyMap.Buttons) if (Raylib.IsMouseButtonDown(from)) _keys[(int)to] = true;
-        foreach (var (_, to) in KeyMap.Keys) input.SetKey(to, _keys[(int)to]);
-        foreach (var (_, to) in KeyMap.Buttons) input.SetKey(to, _keys[(int)to]);
+        Array.Clear(_pressed);
+        foreach (var (from, to) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyDown(from)) _keys[(int)to] = true;
+            if (_queue.KeyPressed(from)) _pressed[(int)to] = true;
+        }
+        foreach (var (from, to) in KeyMap.Buttons)
+        {
+            if (Raylib.IsMouseButtonDown(from)) _keys[(int)to] = true;
+            if (_queue.ButtonPressed(from)) _pressed[(int)to] = true;
+        }
+        foreach (var key in MappedKeys)
+        {
+            bool down = _keys[(int)key], pressed = _pressed[(int)key];
+            // Let go and pressed again since the last frame: the game sees it go up and down.
+            if (pressed && input.GetKey(key)) input.SetKey(key, false);
+            if (pressed && !down)
+            {
+                // Down and up again within one frame: it still counts, once.
+                input.SetKey(key, true);
+                input.SetKey(key, false);
+            }
+            else input.SetKey(key, down);
+        }
 
         int h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(m.X, h - m.Y);
-        var d = Raylib.GetMouseDelta();
+        var d = _queue.MouseDelta;
         input.MouseDelta = new Vector2(d.X, -d.Y);
-        input.ScrollDelta = Raylib.GetMouseWheelMoveV();
-
-        var typed = new StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-        input.TypedText = typed.ToString();
+        input.ScrollDelta = _queue.Wheel;
+        input.TypedText = _queue.Typed;
 
         bool lockCursor = input.CursorLock == CursorLockMode.Locked;
         if (lockCursor != _cursorDisabled)

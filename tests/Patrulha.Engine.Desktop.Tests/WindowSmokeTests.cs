@@ -34,19 +34,27 @@ public sealed class WindowSmokeTests
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
-        // picked makes the window fail to open, and xvfb-run itself sometimes fails to clean up after a
-        // neighbour: neither is what these tests look at.
+        return RunOnScreen(psi);
+    }
+
+    // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
+    // picked makes the window fail to open, and xvfb-run itself sometimes fails to clean up after a
+    // neighbour: neither is what these tests look at.
+    private static Result RunOnScreen(ProcessStartInfo psi)
+    {
         for (int attempt = 1; ; attempt++)
         {
             var r = Run(psi);
-            bool screenTrouble = r.Output.Contains("Failed to open display", StringComparison.Ordinal)
-                                 || r.Output.Contains("xvfb-run: error", StringComparison.Ordinal)
-                                 || (r.Output.Contains("X display", StringComparison.Ordinal) && r.Output.Contains("cannot be opened", StringComparison.Ordinal));
-            if (attempt == 5 || !HasXvfb || !screenTrouble) return r;
+            if (attempt == 5 || !HasXvfb || !ScreenTrouble(r.Output)) return r;
             Thread.Sleep(500 * attempt); // let the neighbour's screen come and go
         }
     }
+
+    /// <summary>The virtual screen went away under the program (a neighbour took its display), not a fault of the program.</summary>
+    internal static bool ScreenTrouble(string output)
+        => output.Contains("Failed to open display", StringComparison.Ordinal)
+           || output.Contains("xvfb-run: error", StringComparison.Ordinal)
+           || (output.Contains("X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
 
     private static Result Run(ProcessStartInfo psi)
     {
@@ -210,23 +218,29 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
-    public void Mouse_counts_from_the_bottom_left_and_typed_accents_reach_the_game()
+    public void Every_quick_click_and_key_press_counts_once_the_mouse_counts_from_the_bottom_left_and_typed_accents_reach_the_game()
     {
         SkipWithoutScreen();
         Skip.If(!HasXvfb || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool (apt-get install xdotool) to press keys and click");
-        var report = Shot("input.txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(report)!);
-        // The window fills the 1280x720 virtual screen, so screen pixel (100, 50) from the top is (100, 670) from the bottom.
-        string drive = $"dotnet '{SmokeHost}' input '{report}' & pid=$!; xdotool search --sync --name Patrulha >/dev/null; sleep 0.5; " +
-                       "xdotool mousemove 100 50; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; " +
-                       // xdotool maps each accented letter onto a spare key for a moment: one at a time, so the window reads each mapping.
-                       "for c in ç ã o; do sleep 0.3; xdotool type \"$c\"; done; wait $pid";
+        var state = Shot("input.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(state)!);
+        // Each step waits until the game's own state file shows what the step did, however busy the machine: no paced
+        // sleeps. The probe runs at 5 frames a second, so each click and key press falls inside one frame. The window fills the 1280x720 screen: pixel (100, 50) from the top is (100, 670)
+        // from the bottom.
+        string drive = $"s='{state}'; dotnet '{SmokeHost}' input \"$s\" & pid=$!; " +
+                       "w() { for i in $(seq 1200); do grep -qxF \"$1\" \"$s\" 2>/dev/null && return 0; " +
+                       "kill -0 $pid 2>/dev/null || break; sleep 0.05; done; echo \"gave up waiting for: $1\"; cat \"$s\"; kill $pid; exit 1; }; " +
+                       "w ready; xdotool mousemove 100 50; w 'mouse 100 670'; " +
+                       // A 30 ms click: quick as a tap, far shorter than a frame.
+                       "for i in 1 2 3 4 5; do xdotool mousedown 1; sleep 0.03; xdotool mouseup 1; w \"presses $i\"; done; " +
+                       "for i in 1 2 3; do xdotool key Escape; w \"escapes $i\"; done; " +
+                       // xdotool maps each accented letter onto a spare key for a moment: one at a time, each seen before the next.
+                       "xdotool type ç; w 'typed ç'; xdotool type ã; w 'typed çã'; xdotool type o; w 'typed ção'; wait $pid";
         var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
-        var r = Run(psi);
+        var r = RunOnScreen(psi);
         Assert.True(r.ExitCode == 0, r.Output);
-        var lines = File.ReadAllLines(report);
-        Assert.Equal("100 670", lines[0]);
-        Assert.Equal("ção", lines[1]);
+        var lines = File.ReadAllLines(state);
+        Assert.Equal(["ready", "mouse 100 670", "click 100 670", "presses 5", "escapes 3", "typed ção"], lines);
     }
 
     [Fact]

@@ -150,7 +150,8 @@ public static class Ui
         var bg = Image(rt, "Background", ControlColor);
         bg.rectTransform.Place(Left, new Vector2(0f, 0f), new Vector2(24f, 24f));
         var check = Image(bg, "Checkmark", TextColor);
-        check.rectTransform.Stretch(4f, 4f, 4f, 4f);
+        check.sprite = TickSprite.Value; // a tick, not a filled square, so "checked" reads at a glance
+        check.rectTransform.Stretch(2f, 2f, 2f, 2f);
         var text = Text(rt, "Label", label, fontSize, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(32f, 0f, 0f, 0f);
         text.raycastTarget = true; // clicking the label flips the toggle
@@ -161,6 +162,35 @@ public static class Ui
         check.enabled = isOn;
         t.group = group;
         return t;
+    }
+
+    private static readonly Lazy<Sprite> TickSprite = new(DrawTick);
+
+    /// <summary>A white tick on clear ground (tinted by the image's colour), edges smoothed by the distance to its two strokes.</summary>
+    private static Sprite DrawTick()
+    {
+        const int n = 32;
+        var tex = new Texture2D(n, n) { name = "Tick" };
+        Vector2 a = new(6, 17), b = new(13, 24), c = new(26, 8);
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            float d = MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c));
+            float alpha = Math.Clamp(3.2f - d, 0f, 1f);
+            int i = (y * n + x) * 4;
+            tex.Rgba[i] = tex.Rgba[i + 1] = tex.Rgba[i + 2] = 255;
+            tex.Rgba[i + 3] = (byte)(alpha * 255);
+        }
+        tex.Apply();
+        return Sprite.Create(tex, "Tick");
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>A left-to-right slider: child 0 "Background", child 1 "Fill Area"/"Fill", child 2 "Handle Slide Area"/"Handle".</summary>

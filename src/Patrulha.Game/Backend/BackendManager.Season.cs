@@ -21,6 +21,11 @@ public partial class BackendManager
             return;
         }
 
+        if (!data.ContainsKey(SeasonKeys.StartDate))
+        {
+            ShowNoSeason();
+            return;
+        }
         if (!Read(data, SeasonKeys.StartDate, out string start)) return;
         SetText(At(seasonDate, 0), start);
         if (!Read(data, SeasonKeys.EndDate, out string end)) return;
@@ -32,9 +37,8 @@ public partial class BackendManager
             SetText(At(valueToWinners, n - 1), "R$ " + value);
         }
 
-        Debug.Log(myLoggedInfo?.BackendId);
         if (!Read(data, SeasonKeys.Winner(1), out string first)) return;
-        Debug.Log(first);
+        Debug.Log($"Temporada: jogador {myLoggedInfo?.BackendId} no backend, primeiro lugar {first}");
 
         string? own = OwnPlayerId;
         for (int p = 1; p <= SeasonKeys.WinnerPlaces; p++)
@@ -66,6 +70,29 @@ public partial class BackendManager
         if (prizePanelContent) prizePanelContent!.SetActive(open);
         seasonIsOpen = open;
     }
+
+    /// <summary>An operator who has not set a season up yet: a normal state, not a fault. The ranking screen says so
+    /// and the points stay off.</summary>
+    void ShowNoSeason()
+    {
+        Debug.Log("Nenhuma temporada ainda: o operador não definiu as datas (START_DATE)");
+        SetText(At(seasonDate, 0), "");
+        SetText(At(seasonDate, 1), "");
+        if (seasonOpen)
+        {
+            seasonOpen!.sprite = At(seasonSprite, 1);
+            if (seasonOpen.GetComponentInChildren<Text>(true) is { } words)
+            {
+                words.text = NoSeasonText;
+                words.color = NoSeasonColor;
+            }
+        }
+        if (prizePanelContent) prizePanelContent!.SetActive(false);
+        seasonIsOpen = false;
+    }
+
+    public const string NoSeasonText = "Nenhuma temporada ainda";
+    static readonly Color NoSeasonColor = new(1, 1, 1, 1);
 
     /// <summary>The winner's message for place 1 to 8; the first place's has no closing full stop.</summary>
     public static string WinnerMessage(string nickName, int place, string contactAddress) =>

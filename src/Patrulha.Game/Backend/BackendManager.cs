@@ -95,6 +95,8 @@ public partial class BackendManager : MonoBehaviour
         if (Instance == this) Instance = null;
     }
 
+    bool loginCheckLogged;
+
     static bool InternetReachable => Application.internetReachability != NetworkReachability.NotReachable;
 
     public void Login()
@@ -102,7 +104,9 @@ public partial class BackendManager : MonoBehaviour
         bool reachable = InternetReachable;
         if (GameBackend.IsClientLoggedIn() && reachable && !lastLoginFailed)
         {
-            Debug.Log(reachable);
+            // Said once per login, not at every 5 s check.
+            if (!loginCheckLogged) Debug.Log("Backend: sessão válida e internet acessível; o login é refeito se a internet cair");
+            loginCheckLogged = true;
             return;
         }
         GameBackend.LoginWithCustomId(SystemInfo.deviceUniqueIdentifier, createAccount: true, OnSucess, OnErrorConection);
@@ -112,6 +116,7 @@ public partial class BackendManager : MonoBehaviour
     {
         myLoggedInfo = result;
         lastLoginFailed = false;
+        loginCheckLogged = false;
         if (noInternetMSG) noInternetMSG!.SetActive(false);
         Debug.Log("Login Efetuado com Sucesso - " + GameBackend.ServiceName);
         if (result.Profile is null) SendNewName();

@@ -201,6 +201,9 @@ public static class MenuSceneBuilder
         gc.searchRoomField.onValueChanged.AddPersistentListener(gc, nameof(GameController.SearchBox));
         var scroll = Ui.ScrollView(list, "Salas", 6f).Place(0, -20, 720, 300);
         gc.contentRoomList = scroll.content!;
+        var empty = list.gameObject.AddComponent<EmptyRoomListNotice>();
+        empty.content = scroll.content!.transform;
+        empty.notice = Label(list, "SemSalas", EmptyRoomListNotice.NoRoomsYet, 24).Place(0, 40, 640, 40);
         gc.contentRoomObj = BuildRoomEntry(list);
         Btn(list.gameObject, "CriarSala", "CRIAR SALA", 250, 160, gc, nameof(GameController.PanelController), 7);
         Btn(list.gameObject, "Voltar", "VOLTAR", 0, -210, gc, nameof(GameController.PanelController), 105);
@@ -213,6 +216,7 @@ public static class MenuSceneBuilder
         Title(create.gameObject, "CRIAR SALA");
         gc.roomNameField = Ui.InputField(create, "NomeSala", "Nome da sala", RoomLabelLimit).Place(0, 120, 420, 50);
         var size = Ui.Rect(create, "Tamanho").Place(0, 50, 420, 50);
+        Label(size, "Rotulo", "JOGADORES NA SALA", 20).Place(Ui.Left, new Vector2(-130, 0), new Vector2(240, 46)).alignment = TextAnchor.MiddleRight;
         Btn(size.gameObject, "Menos", "-", -150, 0, gc, nameof(GameController.ChangeMaxPlayers), -1).Size(60, 46);
         gc.maxPlayerInfo = Label(size, "MaxPlayers", "4", 26).Place(0, 0, 120, 46);
         Btn(size.gameObject, "Mais", "+", 150, 0, gc, nameof(GameController.ChangeMaxPlayers), 1).Size(60, 46);
@@ -276,8 +280,10 @@ public static class MenuSceneBuilder
         var text = b.transform.GetChild(0).GetComponent<Text>()!;
         text.color = White;
         text.fontSize = 32;
+        // The name in the upper part, the closed marker as a band below it: the name stays readable when the side is full.
+        text.rectTransform.Place(Ui.Top, new Vector2(0, -20), new Vector2(290, 70));
         Ui.Rect(b, "Emblema").Place(Ui.Top, new Vector2(0, -10), new Vector2(48, 48));
-        var closed = Ui.Image(b, "Lotado", new Color(0, 0, 0, 0.6f)).Stretch();
+        var closed = Ui.Image(b, "Lotado", new Color(0.1f, 0.1f, 0.1f, 0.85f)).Place(Ui.Bottom, new Vector2(0, 10), new Vector2(280, 44));
         closed.raycastTarget = false;
         Label(closed, "Texto", "LADO CHEIO", 24).Stretch().color = White;
         closed.gameObject.SetActive(false);
@@ -336,6 +342,9 @@ public static class MenuSceneBuilder
         var box = Ui.Panel(canvas, "PopUp", new Color(1, 1, 1, 0.97f)).Place(0, 250, 560, 120);
         Label(box, "Mensagem", "", 24, Ui.TextColor).Place(0, 22, 520, 56);
         var close = Ui.Button(box.transform, "Fechar", "OK").Place(0, -34, 120, 40);
+        // A solid button on the light box, so the way to close it is plain to see.
+        ((Image)close.targetGraphic!).color = new Color(0.13f, 0.32f, 0.75f);
+        close.transform.GetChild(0).GetComponent<Text>()!.color = White;
         close.onClick.AddPersistentListener(box.gameObject.AddComponent<DisablePopUp>(), nameof(DisablePopUp.DisableThisGO));
         box.gameObject.SetActive(false);
         return box.gameObject;

@@ -90,7 +90,6 @@ public partial class GameController
         string prefix = RoomPrefix;
         foreach (var room in roomList)
         {
-            Debug.Log(room.Name);
             if (room.RemovedFromList) continue;
             if (!RoomNaming.IsListed(room.Name, room.PlayerCount, room.MaxPlayers, prefix)) continue;
             string count = room.PlayerCount + "/" + room.MaxPlayers;

@@ -66,7 +66,7 @@ public partial class GameController
                 ShowListOfRooms();
                 break;
             case MenuStep.CreateRoomForm:
-                Debug.Log(GameModeSelected);
+                Debug.Log("Criar sala no modo " + GameModeSelected);
                 bool casual = GameModeSelected.Contains("CASUAL", StringComparison.Ordinal);
                 if (passwordField) passwordField!.gameObject.SetActive(casual);
                 if (infoPasswdCompMode) infoPasswdCompMode!.SetActive(!casual);

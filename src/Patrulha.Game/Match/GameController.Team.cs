@@ -36,6 +36,8 @@ public partial class GameController
         var state = SideState.From(police, thieves);
         SetSideButton(0, state.PoliceOpen);
         SetSideButton(1, state.ThievesOpen);
+        // The counts follow the room from the moment the screen opens, not only from the next entry or departure.
+        ShowCounts(police, thieves);
 
         if (MainPanel) MainPanel!.SetActive(true);
         if (TelaInicial) TelaInicial!.SetActive(false);
@@ -137,6 +139,11 @@ public partial class GameController
     public void UpdatePlayerList()
     {
         var (police, thieves) = CountSides();
+        ShowCounts(police, thieves);
+    }
+
+    private void ShowCounts(int police, int thieves)
+    {
         if (playersCountRoom.Length > 0 && playersCountRoom[0]) playersCountRoom[0]!.text = police.ToString();
         if (playersCountRoom.Length > 1 && playersCountRoom[1]) playersCountRoom[1]!.text = thieves.ToString();
     }

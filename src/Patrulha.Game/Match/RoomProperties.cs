@@ -19,7 +19,7 @@ public sealed class RoomProperties : MonoBehaviour
     /// <summary>The entry's button.</summary>
     public void TryToAccessThisRoom()
     {
-        Debug.Log(gameObject.name);
+        Debug.Log("Sala escolhida na lista: " + gameObject.name);
         GameController.Instance?.JoinOnSelectedRoom(gameObject.name, isLockedRoom);
     }
 }

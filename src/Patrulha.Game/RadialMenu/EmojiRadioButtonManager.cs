@@ -103,7 +103,7 @@ public sealed class EmojiRadioButtonManager : CommandManagerKernel
         if (ActiveEmotiCard?.Buttons is not { } entries || index >= entries.Length) return;
         var entry = entries[index];
         if (ShowEmoji) GetImageViewer()?.ForceStartEmojiViewRoutine(entry.Icon, ViewSeconds);
-        Debug.Log(entry.Text);
+        Debug.Log("Emoji chosen: " + entry.Text);
     }
 
     // Only a viewer hanging directly under the player is the player's emoji.

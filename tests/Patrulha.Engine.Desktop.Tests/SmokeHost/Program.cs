@@ -44,13 +44,20 @@ static int RunChanges(DesktopHost host, string shot)
     return 0;
 }
 
-// Runs until a click and three typed characters arrived (or 20 s), then writes what the game saw.
-static int RunInput(DesktopHost host, string report)
+// Runs at 5 frames a second, so a quick click or key press falls inside one frame, and after every frame writes
+// what the game has seen to the state file the driving script waits on; ends once five clicks, three Escapes and
+// three typed characters arrived (or after 60 s).
+static int RunInput(DesktopHost host, string state)
 {
     var probe = host.World.Roots[0].GetComponent<InputProbe>()!;
+    host.World.App.TargetFrameRate = 5;
     var sw = System.Diagnostics.Stopwatch.StartNew();
-    while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 20 && (probe.Click is null || probe.Typed.Length < 3)) host.RunFrame();
-    File.WriteAllText(report, $"{probe.Click?.X} {probe.Click?.Y}\n{probe.Typed}\n{probe.KeysDown}\n");
+    while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 60 && !(probe.Presses >= 5 && probe.Escapes >= 3 && probe.Typed.Length >= 3))
+    {
+        host.RunFrame();
+        probe.Write(state);
+    }
+    probe.Write(state);
     return 0;
 }
 
@@ -223,15 +230,23 @@ static void ChangeScene()
 sealed class InputProbe : MonoBehaviour
 {
     public Vector2? Click;
+    public int Presses, Escapes;
     public string Typed = "";
-    public string KeysDown = "";
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0)) Click = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        if (Input.GetMouseButtonDown(0)) { Click ??= new Vector2(Input.mousePosition.X, Input.mousePosition.Y); Presses++; }
+        if (Input.GetKeyDown(KeyCode.Escape)) Escapes++;
         Typed += Input.inputString;
-        foreach (var k in new[] { KeyCode.Return, KeyCode.A, KeyCode.Space })
-            if (Input.GetKeyDown(k)) KeysDown += k + " ";
+    }
+
+    /// <summary>One fact a line, written whole (temporary file, then rename) so a reader never sees half of it.</summary>
+    public void Write(string path)
+    {
+        var p = Input.mousePosition;
+        string text = $"ready\nmouse {p.X} {p.Y}\nclick {Click?.X} {Click?.Y}\npresses {Presses}\nescapes {Escapes}\ntyped {Typed}\n";
+        File.WriteAllText(path + ".tmp", text);
+        File.Move(path + ".tmp", path, overwrite: true);
     }
 }
 

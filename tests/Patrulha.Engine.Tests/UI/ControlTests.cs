@@ -4,6 +4,24 @@ namespace Patrulha.Engine.Tests.UI;
 
 public class ControlTests
 {
+    [Fact]
+    public void A_checked_toggle_shows_a_tick_and_not_a_filled_square()
+    {
+        var ui = new UiWorld();
+        var t = ui.Build(c => Ui.Toggle(c, "T", "Option", true));
+        var check = (Image)t.graphic!;
+        Assert.True(check.enabled);
+        var tex = check.sprite!.texture;
+        int opaque = 0;
+        for (int i = 3; i < tex.Rgba.Length; i += 4) if (tex.Rgba[i] > 128) opaque++;
+        float share = opaque / (float)(tex.width * tex.height);
+        // A tick's two strokes cover a small part of its square; a blank sprite or a filled box would not.
+        Assert.InRange(share, 0.1f, 0.45f);
+        // Its lower-left and upper-right corners are clear, the middle of the short stroke is drawn.
+        Assert.Equal(0, tex.Rgba[3]);
+        Assert.True(tex.Rgba[((20 * tex.width) + 10) * 4 + 3] > 128);
+    }
+
     [Theory]
     // allowSwitchOff, clicks (toggle index), expected states after, expected events "index:value"
     [InlineData(false, "0", "100", "0:True")]

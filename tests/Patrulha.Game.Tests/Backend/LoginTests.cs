@@ -42,10 +42,11 @@ public class LoginTests
         Assert.Equal("Player" + again.Value!.BackendId, again.Value.Profile.DisplayName);
         Assert.Equal(again.Value.BackendId, rig.M.LoggedInfo!.BackendId);
 
-        // Logged in with the internet reachable: the repetition only notes it.
+        // Logged in with the internet reachable: the repetition notes it once, in words.
         rig.Seconds(10f);
         Assert.Equal(1, rig.Count(Succeeded));
-        Assert.True(rig.Count("True") >= 2);
+        Assert.Equal(0, rig.Count("True"));
+        Assert.Single(rig.Log, l => l.StartsWith("Backend: sessão válida", StringComparison.Ordinal));
 
         Assert.DoesNotContain(rig.EveryLine, l => l.Contains(rig.DeviceId, StringComparison.OrdinalIgnoreCase));
     }

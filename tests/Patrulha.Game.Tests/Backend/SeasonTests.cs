@@ -2,6 +2,7 @@ using Patrulha.Backend;
 using Patrulha.Engine;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Platform.Backend;
+using Patrulha.Game.Backend;
 
 namespace Patrulha.Game.Tests.Backend;
 
@@ -126,5 +127,30 @@ public class SeasonTests
         rig.Seconds(0.2f);
         Assert.True(rig.M.SeasonIsOpen);
         Assert.DoesNotContain(rig.EveryLine, l => l.Contains(rig.DeviceId, StringComparison.OrdinalIgnoreCase));
+    }
+}
+
+[Collection(nameof(Backend))]
+public class NoSeasonTests
+{
+    [Fact]
+    public async Task A_backend_with_no_season_yet_says_so_on_the_ranking_screen_and_logs_no_error_nor_bare_values()
+    {
+        var server = await TestServer.StartAsync();
+        await using var _ = server;
+        using var rig = new BackendRig(server.Address, "Ana");
+        rig.Frame();
+        Assert.True(rig.M.GetIsLoggedIn());
+        rig.Seconds(30f); // six login checks
+
+        var words = rig.M.seasonOpen!.GetComponentInChildren<Text>(true)!;
+        Assert.Equal(BackendManager.NoSeasonText, words.text);
+        Assert.False(rig.M.SeasonIsOpen);
+        Assert.False(rig.M.prizePanelContent!.activeSelf);
+        Assert.DoesNotContain(rig.Log, l => l.Contains("ausente", StringComparison.Ordinal));
+        // Every line says what happened: no bare "True" from the login check, and that check is said once.
+        Assert.DoesNotContain(rig.Log, l => l.Trim() is "True" or "False");
+        Assert.Single(rig.Log, l => l.StartsWith("Backend: sessão válida", StringComparison.Ordinal));
+        Assert.Contains(rig.Log, l => l.StartsWith("Nenhuma temporada ainda", StringComparison.Ordinal));
     }
 }

@@ -55,6 +55,43 @@ public class SideAndSpawnTests
     }
 
     [Fact]
+    public void A_player_who_joins_sees_the_real_counts_and_the_closed_side_as_soon_as_the_side_choice_shows()
+    {
+        using var g = new GameWorlds(2);
+        IntoRoom(g, "Ana");
+        var (a, b) = (g[0], g[1]);
+        a.Click(Sides + "Policia");
+        g.RunFrames(3);
+
+        g.Connect(b, "Beto");
+        g.Mode(b, Road.Casual);
+        g.RunUntil(() => b.Entry("SALA") is not null);
+        b.ClickEntry("SALA");
+        g.RunUntil(() => b.Shown("Menu/MainPanel/TelaTeamSelection"), what: "the side choice shows");
+        Assert.Equal("1", b.On(() => b.Find(Sides + "QtdPolicia")!.GetComponent<Text>()!.text));
+        Assert.Equal("0", b.On(() => b.Find(Sides + "QtdLadrao")!.GetComponent<Text>()!.text));
+        Assert.False(Open(b, "Policia"));
+        Assert.True(Marked(b, "Policia"));
+    }
+
+    [Fact]
+    public void The_full_side_marker_leaves_the_side_name_readable()
+    {
+        using var g = new GameWorlds(1);
+        var c = g[0];
+        foreach (var side in new[] { "Policia", "Ladrao" })
+        {
+            var (label, marker) = c.On(() =>
+            {
+                var button = c.Find(Sides + side)!.transform;
+                return (((RectTransform)button.GetChild(0)).GetScreenRect(), ((RectTransform)button.GetChild(2)).GetScreenRect());
+            });
+            // The marker's band lies wholly below the side's name.
+            Assert.True(marker.yMax <= label.yMin + 0.5f, $"{side}: marker top {marker.yMax} over the name's bottom {label.yMin}");
+        }
+    }
+
+    [Fact]
     public void Choosing_a_side_publishes_the_whole_property_table()
     {
         using var g = new GameWorlds(2);

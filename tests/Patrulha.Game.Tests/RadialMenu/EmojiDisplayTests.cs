@@ -84,7 +84,7 @@ public class EmojiDisplayTests
 
         rig.PickButton(menu, 6);
 
-        Assert.Contains(GameSprites.Emoji[6].name, rig.Log);
+        Assert.Contains("Emoji chosen: " + GameSprites.Emoji[6].name, rig.Log);
         Assert.Equal(showEmoji, viewer.isActive);
     }
 

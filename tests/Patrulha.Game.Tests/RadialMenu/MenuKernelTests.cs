@@ -66,7 +66,7 @@ public class MenuKernelTests
         if (expectEmoji >= 0)
         {
             Assert.Same(GameSprites.Emoji[expectEmoji], viewer.image.sprite);
-            Assert.Contains(GameSprites.Emoji[expectEmoji].name, rig.Log);
+            Assert.Contains("Emoji chosen: " + GameSprites.Emoji[expectEmoji].name, rig.Log);
         }
         else Assert.DoesNotContain(rig.Log, line => GameSprites.Emoji.Any(s => s.name == line));
         Assert.Empty(rig.Errors);
