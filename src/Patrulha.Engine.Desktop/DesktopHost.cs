@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public string Title { get; init; } = "Patrulha";
     public bool Resizable { get; init; } = true;
     public bool Audio { get; init; } = true;
+    /// <summary>Multisample anti-aliasing samples (0 or 1: none); raylib takes it only when the window opens.</summary>
+    public int Multisampling { get; init; }
 }
 
 /// <summary>
@@ -26,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontBank _fonts;
     private readonly UiRenderer _ui;
     private readonly AudioOutput? _audio;
+    private readonly DisplayModes _display = new();
     private readonly bool[] _keys = new bool[400];
     private readonly bool[] _pressed = new bool[400];
     private readonly InputQueue _queue = new();
@@ -54,6 +57,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Meshes and UI graphics drawn in the last frame.</summary>
     public int DrawnMeshes => _scene.DrawnMeshes;
+    /// <summary>Whether the last frame drew the sun's shadow map, and the 3D image's scale against the window.</summary>
+    public bool ShadowsDrawn => _scene.ShadowsDrawn;
+    public float RenderScale => _scene.RenderScale;
     public int DrawnGraphics => _ui.DrawnGraphics;
     public bool AudioReady => _audio?.Ready ?? false;
 
@@ -70,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (options.Multisampling > 1) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
@@ -183,6 +190,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplySettings()
     {
+        _display.Apply(World);
         int fps = World.App.TargetFrameRate > 0 ? World.App.TargetFrameRate : 0;
         _appliedFps = fps;
         int vsync = World.FindSystem<RenderWorld>()?.Quality.vSyncCount ?? 0;

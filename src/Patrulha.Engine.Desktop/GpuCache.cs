@@ -30,11 +30,16 @@ internal sealed unsafe class GpuCache : IDisposable
         public long LastUsed;
         public FilterMode Filter;
         public TextureWrapMode Wrap;
+        public int Sampling;
     }
 
     private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
+    private int _sampling;
+
+    /// <summary>Anisotropic filtering and mipmaps for the textures drawn from now on (the quality settings'); a change resamples every texture.</summary>
+    public void SetSampling(bool anisotropic, bool mipmaps) => _sampling = (anisotropic ? 1 : 0) | (mipmaps ? 2 : 0);
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
@@ -145,17 +150,24 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             fixed (byte* p = source.Rgba) Raylib.UpdateTexture(e.Texture, p);
             e.Version = source.Version;
+            if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
         }
-        if (e.Filter != source.filterMode || e.Wrap != source.wrapMode) ApplySampling(e, source);
+        if (e.Filter != source.filterMode || e.Wrap != source.wrapMode || e.Sampling != _sampling) ApplySampling(e, source);
         e.LastUsed = _frame;
         return e.Texture;
     }
 
-    private static void ApplySampling(TextureEntry e, EngineTexture source)
+    private void ApplySampling(TextureEntry e, EngineTexture source)
     {
         e.Filter = source.filterMode;
         e.Wrap = source.wrapMode;
-        Raylib.SetTextureFilter(e.Texture, source.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        e.Sampling = _sampling;
+        bool point = source.filterMode == FilterMode.Point;
+        // Mipmaps, once made, stay: the filter decides whether they are read.
+        bool mips = (_sampling & 2) != 0 && !point;
+        if (mips && e.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref e.Texture);
+        Raylib.SetTextureFilter(e.Texture, point ? TextureFilter.Point : mips && e.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        if ((_sampling & 1) != 0 && !point) Raylib.SetTextureFilter(e.Texture, TextureFilter.Anisotropic8X);
         Raylib.SetTextureWrap(e.Texture, source.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
     }
 

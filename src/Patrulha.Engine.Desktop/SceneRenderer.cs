@@ -58,6 +58,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _locShadowOn = Raylib.GetShaderLocation(_shader, "shadowOn");
+        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+        _locShadowMap = Raylib.GetShaderLocation(_shader, "shadowMap");
+        _shader.Locs[(int)ShaderLocationIndex.MapNormal] = _locShadowMap;
         _shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(_shader, "texture1");
 
         var img = Raylib.GenImageColor(4, 4, RlColor.White);
@@ -68,6 +73,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material.Shader = _shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material.Maps[(int)MaterialMapIndex.Specular].Texture = _white;
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = _white;
     }
 
     private static RlTexture MakeDot()
@@ -95,7 +101,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Render(World world, int screenWidth, int screenHeight)
     {
         DrawnMeshes = 0;
+        ShadowsDrawn = false;
         var rw = RenderWorld.Of(world);
+        _cache.SetSampling(rw.Quality.anisotropicFiltering, rw.Quality.streamingMipmapsActive);
         var cameras = rw.SortedCameras();
         if (!cameras.Any(c => c.targetTexture is null))
             Raylib.ClearBackground(RlColor.Black);
@@ -114,20 +122,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             catch (Exception e) { Debug.LogException(e); }
             Raylib.EndTextureMode();
         }
-        foreach (var cam in cameras)
+        var screenCameras = cameras.Where(c => c.targetTexture is null).ToList();
+        float scale = SceneScale(world, screenCameras, screenHeight);
+        RenderScale = scale;
+        if (scale < 0.999f && screenCameras.Count > 0)
         {
-            if (cam.targetTexture is not null) continue;
+            RenderScaled(world, rw, cameras, screenWidth, screenHeight, scale);
+            return;
+        }
+        foreach (var cam in screenCameras)
+        {
             try { RenderCamera(world, rw, cam, screenWidth, screenHeight); }
             catch (Exception e) { Debug.LogException(e); }
         }
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private void RenderCamera(World world, RenderWorld rw, Camera cam, int sw, int sh)
+    private void RenderCamera(World world, RenderWorld rw, Camera cam, int sw, int sh, float scale = 1f)
     {
         var pr = cam.pixelRect;
-        int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y), vw = (int)MathF.Round(pr.width), vh = (int)MathF.Round(pr.height);
+        int vx = (int)MathF.Round(pr.x * scale), vy = (int)MathF.Round(pr.y * scale), vw = (int)MathF.Round(pr.width * scale), vh = (int)MathF.Round(pr.height * scale);
+        sw = Math.Max(1, (int)MathF.Round(sw * scale));
+        sh = Math.Max(1, (int)MathF.Round(sh * scale));
         if (vw <= 0 || vh <= 0) return;
+        // The shadow pass draws before the camera's own target is cleared; render textures only take shadows from the screen's pass.
+        if (cam.targetTexture is null) DrawShadowMap(rw, cam);
+        else _shadowsThisFrame = false;
         bool partial = vx != 0 || vy != 0 || vw != sw || vh != sh;
         if (partial) Raylib.BeginScissorMode(vx, sh - vy - vh, vw, vh);
         var settings = rw.Settings;
@@ -165,6 +185,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox is EngineMaterial sky) DrawSky(sky, camPos, cam.farClipPlane);
 
         SetFrameUniforms(rw, settings, camPos);
+        SetShadowUniforms();
+        var quality = rw.Quality;
         Rlgl.SetCullFace(CullFront);
         _transparent.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
@@ -176,6 +198,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mat = FirstMaterial(r);
             if (mat is null) continue;
             var ltw = r.transform.localToWorldMatrix;
+            if (r.lodDistance > 0f && !quality.WithinLod(r.lodDistance, Vector3.Distance(new Vector3(ltw.M41, ltw.M42, ltw.M43), camPos))) continue;
             if (!cam.IntersectsFrustum(mesh.bounds.Transformed(ltw))) continue;
             if (!_cache.TryGetMesh(mesh, out var gpu)) continue;
             var model = Matrix4x4.Transpose(ltw * MirrorZ);
@@ -221,10 +244,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
 
         // The nearest point and spot lights, as many as the shader takes.
+        var q = rw.Quality;
         var nearest = rw.Lights
-            .Where(l => l.isActiveAndEnabled && l.type != LightType.Directional && l.intensity > 0f && l.range > 0f)
+            .Where(l => l.isActiveAndEnabled && l.type != LightType.Directional && l.intensity > 0f && l.range > 0f
+                        && q.WithinLod(l.lodDistance, Vector3.Distance(l.transform.position, camPos)))
             .Select(l => (l, d: Vector3.DistanceSquared(l.transform.position, camPos) - l.range * l.range))
-            .OrderBy(x => x.d).Take(Shaders.MaxLights).ToArray();
+            .OrderBy(x => x.d).Take(LightBudget(q)).ToArray();
         for (int i = 0; i < nearest.Length; i++)
         {
             var l = nearest[i].l;
@@ -423,6 +448,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeQuality();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_dot);
         Raylib.UnloadShader(_shader);

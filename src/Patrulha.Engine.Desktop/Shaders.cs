@@ -54,13 +54,32 @@ internal static class Shaders
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
         out vec4 finalColor;
+        // 1 lit by the sun, 0 in shadow; nine taps soften the edge.
+        float sunLit(vec3 n)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 p = lightVP * vec4(fragPosition, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
+            float bias = max(0.0015 * (1.0 - dot(n, -sunDir)), 0.0004);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += c.z - bias > texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (useDetail == 1) base.rgb *= texture(texture1, fragTexCoord).rgb * 2.0;
             vec3 n = normalize(fragNormal);
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            float facing = max(dot(n, -sunDir), 0.0);
+            vec3 light = ambient + sunColor * facing * (facing > 0.0 ? sunLit(n) : 1.0);
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -83,5 +102,18 @@ internal static class Shaders
             }
             finalColor = vec4(c, base.a);
         }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // Only depth is written: the shadow map has no colour.
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
         """;
 }

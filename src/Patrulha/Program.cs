@@ -54,7 +54,7 @@ public static class Program
                                     "(e.g. --headless --script FILE), or under a virtual screen with xvfb-run -a.");
             return 3;
         }
-        using var host = new DesktopHost(world);
+        using var host = new DesktopHost(world, new DesktopOptions { Multisampling = Patrulha.Game.Settings.GraphicSettings.StoredAntiAliasing(world) });
         world.Scenes.LoadNow(firstScene);
         if (o.Script is null) return host.Run(o.Frames, o.Screenshot);
 

@@ -7,7 +7,7 @@ namespace Patrulha.Engine.Desktop.Tests;
 /// state is process-wide, and looks at the screenshots. Without xvfb-run and without a usable display the
 /// tests report themselves skipped with the reason.
 /// </summary>
-public sealed class WindowSmokeTests
+public sealed partial class WindowSmokeTests
 {
     private static string SmokeHost => Path.Combine(ClientProcess.Root, "tests", "Patrulha.Engine.Desktop.Tests", "SmokeHost", "bin", ClientProcess.Configuration, "net10.0", "SmokeHost.dll");
     private static string Client => ClientProcess.Dll;

@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Players;
 
 namespace Patrulha.Game.City;
 

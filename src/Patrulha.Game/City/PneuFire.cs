@@ -1,20 +1,15 @@
 using Patrulha.Engine;
+using Patrulha.Game.Players;
 using Patrulha.Platform.Multiplayer;
 using RpcTarget = Patrulha.Net.RpcTarget;
 
 namespace Patrulha.Game.City;
 
-/// <summary>What a shot calls on the object it hits, when that object reacts to shots (tyres, the sound box).</summary>
-public interface IShotReceiver
-{
-    void ReceiveShot();
-}
-
 /// <summary>
 /// Tyres that a shot sets on fire for the whole room. A burning pile sends nothing more, and the room keeps one
 /// buffered call per pile, so a player who joins sees a fire that still burns and never a replay of every hit.
 /// </summary>
-public sealed class PneuFire : MonoBehaviour, IShotReceiver
+public sealed class PneuFire : MonoBehaviour, ITyreShotTarget
 {
     [NonCloned] public NetworkView? pview;
     public ParticleSystem? explosionGFX;
@@ -33,8 +28,6 @@ public sealed class PneuFire : MonoBehaviour, IShotReceiver
         pview = GetComponent<NetworkView>();
         audioSystem = GetComponent<AudioSource>();
     }
-
-    public void ReceiveShot() => PneuFireOn();
 
     public void PneuFireOn()
     {

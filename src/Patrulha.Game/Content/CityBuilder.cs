@@ -2,6 +2,7 @@ using System.Numerics;
 using Patrulha.Engine;
 using Patrulha.Game.City;
 using Patrulha.Game.Content.Generated;
+using Patrulha.Game.Content.Templates;
 using Patrulha.Game.Match;
 using Patrulha.Platform.Minimap;
 using Patrulha.Platform.Multiplayer;
@@ -301,23 +302,10 @@ public static class CityBuilder
         var shape = pile.AddComponent<BoxCollider>();
         shape.center = new Vector3(0f, 0.3f, 0f);
         shape.size = new Vector3(0.8f, 0.6f, 0.8f);
-        var source = pile.AddComponent<AudioSource>();
-        source.clip = GameSounds.Clips.Of(GameSounds.TyreFire);
-        source.loop = true;
-        source.playOnAwake = false;
-        source.spatialBlend = 1f;
         OwnShape(pile, PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.75f, 0.1f, 0.75f), m.Tyre);
         for (int k = 1; k < 3; k++)
             Visual(pile, "Pneu" + k, PrimitiveType.Cylinder, foot + new Vector3(0f, 0.1f + 0.2f * k, 0f), new Vector3(0.75f, 0.1f, 0.75f), m.Tyre);
-        var fire = Child(pile, "Fogo").AddComponent<ParticleSystem>();
-        fire.main.playOnAwake = false;
-        fire.main.loop = true;
-        fire.main.startLifetime = 1f;
-        fire.main.startSpeed = 1.5f;
-        fire.main.startSize = 0.5f;
-        fire.main.startColor = new Color(1f, 0.45f, 0.1f);
-        fire.transform.position = foot + new Vector3(0f, 0.6f, 0f);
-        pile.AddComponent<PneuFire>().explosionGFX = fire;
+        AccessoryTemplates.AddFire(pile, new Vector3(0f, 0.6f, 0f), 1f);
         pile.AddComponent<VisibleObjects>();
     }
 

@@ -26,6 +26,7 @@ public static class GameScene
         SettingsScreenBuilder.Build,
         Ranking,
         QuickChat,
+        Appearance.AppearanceScreens.Build,
     ];
 
     private static void Build()

@@ -43,6 +43,8 @@ public static class SettingsScreenBuilder
         monitor.infoFPS = reading;
 
         var config = gc.TelaConfig!.transform;
+        // The page goes after the button that opens it, so it covers it.
+        var open = Ui.Button(config, "Graficos", "GRÁFICOS", 20).Place(Ui.TopRight, new Vector2(-14, -18), new Vector2(150, 44));
         var page = Ui.Panel(config, "TelaGraficos", ScreenColor).Stretch();
         var title = Ui.Text(page, "Titulo", "GRÁFICOS", 34).Place(Ui.Top, new Vector2(0, -16), new Vector2(700, 50));
         title.color = Color.white;
@@ -92,7 +94,6 @@ public static class SettingsScreenBuilder
         back.onClick.AddPersistentListener(page.gameObject, nameof(GameObject.SetActive), false);
         page.gameObject.SetActive(false);
 
-        var open = Ui.Button(config, "Graficos", "GRÁFICOS", 20).Place(Ui.TopRight, new Vector2(-14, -18), new Vector2(150, 44));
         open.onClick.AddPersistentListener(page.gameObject, nameof(GameObject.SetActive), true);
         settingsObject.SetActive(true);
     }

@@ -90,7 +90,7 @@ public static class ShopScreenBuilder
 
     private static Transform Catalogue(Transform content)
     {
-        var scroll = Ui.ScrollView(content, "Catalogo", 6f).Place(Ui.Left, new Vector2(0, 0), new Vector2(430, 440));
+        var scroll = Ui.ScrollView(content, "Catalogo", 6f).Place(Ui.Left, new Vector2(0, 25), new Vector2(430, 390));
         scroll.GetComponent<Image>()!.color = Dark;
         return scroll.content!;
     }
@@ -166,12 +166,12 @@ public static class ShopScreenBuilder
     {
         var p = Panel(content);
         Text(p, "Nome", 30).Place(Ui.Top, new Vector2(0, -14), new Vector2(480, 40));
-        Text(p, "Descricao", 20).Place(Ui.Top, new Vector2(0, -200), new Vector2(480, 60));
+        Text(p, "Descricao", 20).Place(Ui.Top, new Vector2(0, -180), new Vector2(480, 56));
         Picture(p);
-        Text(p, "Info", 18).Place(Ui.Top, new Vector2(0, -256), new Vector2(480, 26));
-        Text(p, "Peso", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -280), new Vector2(460, 28));
-        Text(p, "Municao", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -310), new Vector2(460, 28));
-        Text(p, "Dano", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -340), new Vector2(460, 28));
+        Text(p, "Info", 18).Place(Ui.Top, new Vector2(0, -212), new Vector2(480, 4));
+        Text(p, "Peso", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -234), new Vector2(460, 26));
+        Text(p, "Municao", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -262), new Vector2(460, 26));
+        Text(p, "Dano", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -290), new Vector2(460, 26));
         Action(p, shop, isWeapon: true);
         Placeholder(p, "Escolha uma arma ou munição");
         return p;
@@ -181,16 +181,16 @@ public static class ShopScreenBuilder
     {
         var p = Panel(content);
         Text(p, "Nome", 30).Place(Ui.Top, new Vector2(0, -14), new Vector2(480, 40));
-        Text(p, "Descricao", 20).Place(Ui.Top, new Vector2(0, -210), new Vector2(480, 80));
+        Text(p, "Descricao", 20).Place(Ui.Top, new Vector2(0, -190), new Vector2(480, 80));
         Picture(p);
-        Text(p, "Info", 18).Place(Ui.Top, new Vector2(0, -290), new Vector2(480, 26));
+        Text(p, "Info", 18).Place(Ui.Top, new Vector2(0, -272), new Vector2(480, 4));
         Action(p, shop, isWeapon: false);
         Placeholder(p, "Escolha um acessório");
         return p;
     }
 
     private static Transform Panel(Transform content)
-        => Ui.Image(content, "Descricao", Dark).Place(Ui.Right, Vector2.Zero, new Vector2(520, 440)).transform;
+        => Ui.Image(content, "Descricao", Dark).Place(Ui.Right, new Vector2(0, 25), new Vector2(520, 390)).transform;
 
     private static Text Text(Transform parent, string name, int size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
@@ -200,11 +200,11 @@ public static class ShopScreenBuilder
     }
 
     private static void Picture(Transform panel)
-        => Ui.Image(panel, "Imagem", Color.white).Place(Ui.Top, new Vector2(0, -60), new Vector2(240, 120)).raycastTarget = false;
+        => Ui.Image(panel, "Imagem", Color.white).Place(Ui.Top, new Vector2(0, -56), new Vector2(220, 110)).raycastTarget = false;
 
     private static void Action(Transform panel, AmmuNationController shop, bool isWeapon)
     {
-        var b = Ui.Button(panel, "Acao", "", 24).Place(Ui.Bottom, new Vector2(0, 20), new Vector2(240, 50));
+        var b = Ui.Button(panel, "Acao", "", 24).Place(Ui.Bottom, new Vector2(0, 14), new Vector2(240, 46));
         ((Image)b.targetGraphic!).color = new Color(0.15f, 0.55f, 0.25f, 1f);
         b.colors.disabledColor = new Color(0.15f, 0.45f, 0.22f, 1f);
         b.onClick.AddPersistentListener(shop, nameof(AmmuNationController.RequestAd), isWeapon);

@@ -175,12 +175,8 @@ public partial class GameController
         if (exit) at = exit!.position;
         else if (carCam) at = carCam!.transform.position;
         else return;
-        // The mover keeps its own pose; it is moved with it switched off.
-        var mover = character.GetComponent<CharacterController>();
-        bool was = mover && mover!.enabled;
-        if (mover) mover!.enabled = false;
-        character.transform.SetPositionAndRotation(at, Quaternion.Identity);
-        if (mover) mover!.enabled = was;
+        if (character.GetComponent<ThirdPersonController>() is { } move) move.Teleport(at, 0f);
+        else character.transform.SetPositionAndRotation(at, Quaternion.Identity);
     }
 
     private void AimCarCamera(CarProperties car)

@@ -104,6 +104,9 @@ public sealed class RaycastWeapon : MonoBehaviour
                 if (h.collider.isTrigger) return;
                 target.GetComponentInParent<ICarShotTarget>(true)?.SetCarResistanceChange(weaponDamage);
                 break;
+            default:
+                target.GetComponent<IShotReceiver>()?.ReceiveShot();
+                break;
         }
     }
 

@@ -11,3 +11,9 @@ public interface ITyreShotTarget
 {
     void PneuFireOn();
 }
+
+/// <summary>Any other object that reacts to a shot on the shooter's device (the sound box short-circuits).</summary>
+public interface IShotReceiver
+{
+    void ReceiveShot();
+}

@@ -95,6 +95,13 @@ public sealed class GraphicSettings : MonoBehaviour
         PlayerPrefs.SetInt(FullScreenKey, on ? 1 : 0);
     }
 
+    /// <summary>The stored preset's multisampling, for a host that can set it only when its window opens.</summary>
+    public static int StoredAntiAliasing(World world)
+    {
+        using var _ = world.Enter();
+        return GraphicPreset.Find(PlayerPrefs.GetString(GraphicKey, GraphicPreset.Minimo))?.AntiAliasing ?? 0;
+    }
+
     /// <summary>What the player gets from a preset, in a line.</summary>
     public static string Describe(GraphicPreset p)
         => $"{p.ResolutionHeight} linhas · sombras {(p.Shadows == "Disable" || p.ShadowDistance <= 0f ? "não" : $"até {p.ShadowDistance:0} m")}" +

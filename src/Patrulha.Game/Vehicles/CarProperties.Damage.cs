@@ -1,7 +1,7 @@
 using Patrulha.Engine;
 using Patrulha.Game.Content.Templates;
 using Patrulha.Game.Match;
-using Patrulha.Platform.Character;
+using Patrulha.Game.Players;
 using Patrulha.Platform.Multiplayer;
 
 namespace Patrulha.Game.Vehicles;
@@ -12,8 +12,6 @@ public enum CarCondition { Whole = 0, Burning = 1, Deflated = 2 }
 public sealed partial class CarProperties
 {
     public const float RepairDelay = 10f;
-    /// <summary>No single hit does more than the strongest weapon.</summary>
-    public static readonly int MaxHitDamage = WeaponCatalog.Weapons.Max(w => w.Damage * Math.Max(1, w.Pellets));
 
     public AudioClip?[] explosionSFX = [];
     public AudioClip?[] bulletImpactSFX = [];
@@ -36,11 +34,16 @@ public sealed partial class CarProperties
     [RemoteCallable]
     public void SetCarResistanceChangeProccess(int damage, string playerName, MessageInfo info)
     {
-        // The shooter is who the server says sent the hit, whatever name the call carries; the amount stays within what a weapon does.
+        // The shooter is who the server says sent the hit, whatever name the call carries; the amount is a weapon's.
         if (info.Sender is not { } shooter || Replayed(info)) return;
+        if (!RaycastWeapon.IsWeaponDamage(damage))
+        {
+            Debug.LogWarning($"{nameof(SetCarResistanceChangeProccess)} from {shooter.NickName}: damage {damage} is no weapon's; dropped");
+            return;
+        }
         if (shooter.NickName != playerName)
             Debug.LogWarning($"{nameof(SetCarResistanceChangeProccess)}: hit named {playerName} came from {shooter.NickName}; counted for the sender");
-        ApplyDamage(Math.Clamp(damage, 0, MaxHitDamage), shooter.NickName);
+        ApplyDamage(damage, shooter.NickName);
     }
 
     /// <summary>Lowers the resistance; below zero the car catches fire and explodes when the ignition has played.</summary>

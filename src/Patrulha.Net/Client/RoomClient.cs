@@ -80,6 +80,8 @@ public sealed class RoomClient : IDisposable
     public string AppVersion => appVersion;
     /// <summary>This device's estimate of the server's time now, in seconds (the time calls are stamped with); 0 before connecting.</summary>
     public double ServerTime => serverClock.NowSeconds(clock.NowMs);
+    /// <summary>The round trip to the server (the shortest of the last few pings), in ms; 0 before the first.</summary>
+    public long RoundTripMs => serverClock.RoundTripMs;
 
     /// <summary>Objects of the current room by object id, in no particular order.</summary>
     public IReadOnlyCollection<NetObjectInfo> Objects => objects.Values;

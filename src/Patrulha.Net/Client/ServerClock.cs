@@ -10,10 +10,12 @@ sealed class ServerClock
     const int Window = 8;
     readonly (long Rtt, long Offset)[] samples = new (long, long)[Window];
     int count, next;
-    long offset;
+    long offset, roundTrip;
     double lastGiven = double.NegativeInfinity;
 
     public bool Synced => count > 0;
+    /// <summary>The shortest round trip of the recent samples, in ms; 0 before the first.</summary>
+    public long RoundTripMs => roundTrip;
 
     public void Sample(long sentAtMs, ulong serverMs, long receivedAtMs)
     {
@@ -25,6 +27,7 @@ sealed class ServerClock
         var best = samples[0];
         for (int i = 1; i < count; i++) if (samples[i].Rtt < best.Rtt) best = samples[i];
         offset = best.Offset;
+        roundTrip = best.Rtt;
     }
 
     /// <summary>The server's time now, in seconds; 0 before the first sample.</summary>
@@ -39,7 +42,7 @@ sealed class ServerClock
     public void Reset()
     {
         count = next = 0;
-        offset = 0;
+        offset = roundTrip = 0;
         lastGiven = double.NegativeInfinity;
     }
 }

@@ -700,6 +700,9 @@ public sealed class RoomServer : IDisposable
         if (RpcTargets.IsBuffered(m.Target)) Keep(c, room, o, m, now);
     }
 
+    /// <summary>A client filling the buffer on purpose is told this many times at most.</summary>
+    const int MaxNotKeptNotices = 64;
+
     /// <summary>Keeps a relayed buffered call for later joiners; a limit reached only stops the keeping, and the sender hears once.</summary>
     void Keep(Connection c, ServerRoom room, NetObject? o, RpcMsg m, long now)
     {
@@ -710,7 +713,7 @@ public sealed class RoomServer : IDisposable
         string? refusal = room.Buffered.TryKeep(call, options);
         if (refusal is null) return;
         c.ToldNotKept ??= new();
-        if (c.ToldNotKept.Count >= 256 || !c.ToldNotKept.Add((m.ViewId, m.Method))) return;
+        if (c.ToldNotKept.Count >= MaxNotKeptNotices || !c.ToldNotKept.Add((m.ViewId, m.Method))) return;
         log($"{c.Label}: buffered call '{m.Method}' on view {m.ViewId} relayed but not kept: {refusal}");
         Send(c, new BufferedCallNotKeptMsg(m.ViewId, m.Method, refusal), now);
     }

@@ -16,6 +16,8 @@ public sealed class CharacterOptions
     public Color Skin = new(0.78f, 0.58f, 0.42f);
     public Color Shirt = new(0.15f, 0.25f, 0.5f);
     public Color Trousers = new(0.12f, 0.12f, 0.15f);
+    /// <summary>Give the body its plain shapes; without them it is bones only, for a game that dresses it itself.</summary>
+    public bool Shapes = true;
 }
 
 /// <summary>What <see cref="CharacterBuilder.Build"/> made.</summary>
@@ -104,7 +106,9 @@ public static class CharacterBuilder
         return parts;
     }
 
-    private static HumanoidBody BuildBody(Transform character, CharacterOptions o)
+    /// <summary>The humanoid under <paramref name="character"/> as its next child "Body": its bones and, unless
+    /// <see cref="CharacterOptions.Shapes"/> is off, its plain shapes.</summary>
+    public static HumanoidBody BuildBody(Transform character, CharacterOptions o)
     {
         var go = new GameObject("Body");
         go.transform.SetParent(character, false);
@@ -119,25 +123,29 @@ public static class CharacterBuilder
             return t;
         }
         var shoes = new Color(0.08f, 0.06f, 0.05f);
+        void Piece(Transform parent, string name, CharacterVisuals.Shape shape, Vector3 at, Vector3 size, Color color)
+        {
+            if (o.Shapes) CharacterVisuals.Part(parent, name, shape, at, size, color);
+        }
 
         b.hips = Bone(go.transform, "Hips", new Vector3(0f, b.hipsHeight, 0f));
-        CharacterVisuals.Part(b.hips, "Pelvis", S, new Vector3(0f, 0f, 0f), new Vector3(0.36f, 0.16f, 0.22f), o.Trousers);
+        Piece(b.hips, "Pelvis", S, new Vector3(0f, 0f, 0f), new Vector3(0.36f, 0.16f, 0.22f), o.Trousers);
         b.spine = Bone(b.hips, "Spine", new Vector3(0f, 0.06f, 0f));
-        CharacterVisuals.Part(b.spine, "Torso", S, new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.58f, 0.24f), o.Shirt);
+        Piece(b.spine, "Torso", S, new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.58f, 0.24f), o.Shirt);
         b.head = Bone(b.spine, "Head", new Vector3(0f, 0.64f, 0f));
-        CharacterVisuals.Part(b.head, "Neck", CharacterVisuals.Shape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.05f, 0.1f), o.Skin);
-        CharacterVisuals.Part(b.head, "Skull", CharacterVisuals.Shape.Sphere, new Vector3(0f, 0.16f, 0.01f), new Vector3(0.23f, 0.27f, 0.25f), o.Skin);
-        CharacterVisuals.Part(b.head, "Hair", CharacterVisuals.Shape.Sphere, new Vector3(0f, 0.22f, -0.02f), new Vector3(0.24f, 0.18f, 0.25f), new Color(0.1f, 0.07f, 0.05f));
-        CharacterVisuals.Part(b.head, "Nose", S, new Vector3(0f, 0.15f, 0.13f), new Vector3(0.04f, 0.06f, 0.04f), o.Skin);
+        Piece(b.head, "Neck", CharacterVisuals.Shape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.05f, 0.1f), o.Skin);
+        Piece(b.head, "Skull", CharacterVisuals.Shape.Sphere, new Vector3(0f, 0.16f, 0.01f), new Vector3(0.23f, 0.27f, 0.25f), o.Skin);
+        Piece(b.head, "Hair", CharacterVisuals.Shape.Sphere, new Vector3(0f, 0.22f, -0.02f), new Vector3(0.24f, 0.18f, 0.25f), new Color(0.1f, 0.07f, 0.05f));
+        Piece(b.head, "Nose", S, new Vector3(0f, 0.15f, 0.13f), new Vector3(0.04f, 0.06f, 0.04f), o.Skin);
 
         (Transform up, Transform low, Transform hand) Arm(string side, float x)
         {
             var up = Bone(b.spine!, "UpperArm." + side, new Vector3(x, 0.54f, 0f));
-            CharacterVisuals.Part(up, "Sleeve", C, new Vector3(0f, -0.14f, 0f), new Vector3(0.11f, 0.16f, 0.11f), o.Shirt);
+            Piece(up, "Sleeve", C, new Vector3(0f, -0.14f, 0f), new Vector3(0.11f, 0.16f, 0.11f), o.Shirt);
             var low = Bone(up, "LowerArm." + side, new Vector3(0f, -0.29f, 0f));
-            CharacterVisuals.Part(low, "Forearm", C, new Vector3(0f, -0.13f, 0f), new Vector3(0.09f, 0.15f, 0.09f), o.Skin);
+            Piece(low, "Forearm", C, new Vector3(0f, -0.13f, 0f), new Vector3(0.09f, 0.15f, 0.09f), o.Skin);
             var hand = Bone(low, "Hand." + side, new Vector3(0f, -0.27f, 0f));
-            CharacterVisuals.Part(hand, "Palm", S, new Vector3(0f, -0.04f, 0f), new Vector3(0.08f, 0.1f, 0.05f), o.Skin);
+            Piece(hand, "Palm", S, new Vector3(0f, -0.04f, 0f), new Vector3(0.08f, 0.1f, 0.05f), o.Skin);
             return (up, low, hand);
         }
         (b.upperArmL, b.lowerArmL, b.handL) = Arm("L", -0.27f);
@@ -146,11 +154,11 @@ public static class CharacterBuilder
         (Transform up, Transform low, Transform foot) Leg(string side, float x)
         {
             var up = Bone(b.hips!, "UpperLeg." + side, new Vector3(x, -0.04f, 0f));
-            CharacterVisuals.Part(up, "Thigh", C, new Vector3(0f, -0.22f, 0f), new Vector3(0.15f, 0.24f, 0.15f), o.Trousers);
+            Piece(up, "Thigh", C, new Vector3(0f, -0.22f, 0f), new Vector3(0.15f, 0.24f, 0.15f), o.Trousers);
             var low = Bone(up, "LowerLeg." + side, new Vector3(0f, -0.45f, 0f));
-            CharacterVisuals.Part(low, "Shin", C, new Vector3(0f, -0.21f, 0f), new Vector3(0.12f, 0.23f, 0.12f), o.Trousers);
+            Piece(low, "Shin", C, new Vector3(0f, -0.21f, 0f), new Vector3(0.12f, 0.23f, 0.12f), o.Trousers);
             var foot = Bone(low, "Foot." + side, new Vector3(0f, -0.43f, 0f));
-            CharacterVisuals.Part(foot, "Shoe", S, new Vector3(0f, -0.03f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f), shoes);
+            Piece(foot, "Shoe", S, new Vector3(0f, -0.03f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f), shoes);
             return (up, low, foot);
         }
         (b.upperLegL, b.lowerLegL, b.footL) = Leg("L", -0.11f);

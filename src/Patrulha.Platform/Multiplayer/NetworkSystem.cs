@@ -98,6 +98,8 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     public int LocalActor => InRoom ? client!.LocalActor : 0;
     /// <summary>This device's estimate of the server's time now, in seconds: what <see cref="MessageInfo.Timestamp"/> is measured in.</summary>
     public double ServerTime => client?.ServerTime ?? 0;
+    /// <summary>The round trip to the server in seconds, as the last pings measured it; 0 before the first.</summary>
+    public double RoundTrip => (client?.RoundTripMs ?? 0) / 1000.0;
     /// <summary>The port of the room server this world started, or 0.</summary>
     public int EmbeddedServerPort => embedded is { IsRunning: true } e ? e.Port : 0;
     public EmbeddedRoomServer? EmbeddedRoomServer => embedded;

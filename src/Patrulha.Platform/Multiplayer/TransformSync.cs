@@ -130,7 +130,8 @@ public sealed class TransformSync : MonoBehaviour, IOwnershipCallbacks
         var before = snapshots[^2];
         double span = last.Time - before.Time;
         if (span <= 1e-6) return last;
-        double lead = Math.Clamp(now - last.Time, 0, MaxTakeoverLead);
+        // Relayed through the server, it left the last owner about one round trip before it came (its way up, ours down).
+        double lead = Math.Clamp(now - last.Time + (View?.System?.RoundTrip ?? 0), 0, MaxTakeoverLead);
         var velocity = (last.Position - before.Position) / (float)span;
         return new Snapshot
         {

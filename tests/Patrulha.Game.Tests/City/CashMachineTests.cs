@@ -5,6 +5,7 @@ using Patrulha.Game.Match;
 using Patrulha.Game.Tests.Hud;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Platform.Minimap;
+using Patrulha.Platform.Multiplayer;
 
 namespace Patrulha.Game.Tests.City;
 
@@ -124,5 +125,47 @@ public class CashMachineTests
         Assert.True(a.Logged("has no child 2"));
         Assert.True(a.Logged("has no map icon"));
         Assert.False(a.On(() => Atm(a).isArmed));
+    }
+
+    [Theory]
+    [InlineData("while armed", 2f, "101", true)]
+    [InlineData("while open", 20f, "010", false)]
+    [InlineData("after the restore", 70f, "100", false)]
+    public void A_late_joiner_sees_the_machine_as_it_is_and_hears_only_what_is_still_to_come(string _, float joinAt, string looks, bool hearsBlast)
+    {
+        using var g = Town.Match(settle: 0f);
+        var thief = g[1];
+        var late = g.Add(afterBuild: Play.AddAreas);
+        g.Connect(late, "Caio");
+        g.Mode(late, Road.Casual);
+        g.RunUntil(() => late.Entry("SALA") is not null);
+
+        thief.On(() => Atm(thief).InstallC4());
+        g.RunSeconds(joinAt);
+        late.ClickEntry("SALA");
+        g.RunUntil(() => late.On(() => Network.InRoom), what: "the late player in the room");
+        g.RunSeconds(0.3f);
+        Assert.Equal(looks, Looks(late));
+        Assert.Equal(looks != "100", late.On(() => Atm(late).isArmed));
+        Assert.Equal(joinAt > CaixaEletronico.Cycle - CaixaEletronico.RestoreDelay && looks != "100", OnMap(late));
+        Assert.Empty(MachineSounds(late));
+
+        if (looks == "100")
+        {
+            // Whole and free: a new charge runs from its start on every device.
+            late.On(() => Atm(late).InstallC4());
+            g.RunSeconds(0.3f);
+            Assert.All(g.Clients, c => Assert.Equal("101", Looks(c)));
+            return;
+        }
+        // Whole again when the others are.
+        float elapsed = joinAt + 0.3f;
+        g.RunSeconds(MathF.Max(0f, CaixaEletronico.BlastDelay - elapsed) + 0.2f);
+        var heard = MachineSounds(late);
+        Assert.Equal(hearsBlast, heard.Select(c => c.name).Contains(GameSounds.AtmEffects[1].Name));
+        g.RunUntil(() => Looks(g[0]) == "100", maxSeconds: CaixaEletronico.Cycle, what: "the first players' machine whole again");
+        g.RunSeconds(0.3f);
+        Assert.Equal("100", Looks(late));
+        Assert.False(OnMap(late));
     }
 }

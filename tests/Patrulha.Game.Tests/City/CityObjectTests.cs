@@ -3,6 +3,7 @@ using Patrulha.Engine;
 using Patrulha.Game.City;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Match;
+using Patrulha.Game.Players;
 using Patrulha.Game.Tests.Hud;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Platform.Multiplayer;
@@ -27,7 +28,8 @@ public class CityObjectTests
         using var g = Town.Match();
         var (a, b) = (g[0], g[1]);
         int before = Buffered(g);
-        a.On(() => ((IShotReceiver)Fire(a)).ReceiveShot());
+        var pile = a.On(() => a.Find(Tyres)!.transform.position);
+        Town.ShootAt(a, pile + new Vector3(-5f, 1f, 0f), pile + new Vector3(0f, 0.3f, 0f));
         g.RunSeconds(0.3f);
         Assert.True(Burning(a) && Burning(b));
         Assert.Equal(before + 1, Buffered(g));
@@ -42,10 +44,16 @@ public class CityObjectTests
 
         // The fire burns out everywhere, and a new shot lights it again.
         g.RunSeconds(a.On(() => Fire(a).burnSeconds));
-        Assert.False(Burning(a) || Burning(b));
+        Assert.False(Burning(a) || Burning(b) || Burning(late));
+        // A player who joins now finds the pile cold: the room's one entry for it is of a fire that is over.
+        var later = Town.Join(g, "Dani");
+        g.RunUntil(() => later.On(() => Network.InRoom), what: "the later player in the room");
+        g.RunSeconds(0.5f);
+        Assert.False(Burning(later));
         b.On(() => Fire(b).PneuFireOn());
         g.RunSeconds(0.3f);
-        Assert.True(Burning(a) && Burning(b) && Burning(late));
+        Assert.True(Burning(a) && Burning(b) && Burning(late) && Burning(later));
+        Assert.Equal(before + 1, Buffered(g));
     }
 
     [Fact]
@@ -57,8 +65,8 @@ public class CityObjectTests
         var source = a.On(() => box.audioSource!);
         Assert.True(a.On(() => source.isPlaying));
 
-        a.On(() => ((IShotReceiver)box).ReceiveShot());
-        a.On(() => box.ReceiveShoot());
+        var at = a.On(() => box.transform.position);
+        for (int i = 0; i < 2; i++) Town.ShootAt(a, at + new Vector3(0f, 1f, -6f), at + new Vector3(0f, 0.6f, 0f));
         a.On(() =>
         {
             Assert.True(box.isBroken);

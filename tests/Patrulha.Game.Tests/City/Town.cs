@@ -1,6 +1,10 @@
+using System.Numerics;
+using Patrulha.Engine;
 using Patrulha.Game.Match;
+using Patrulha.Game.Players;
 using Patrulha.Game.Tests.Hud;
 using Patrulha.Game.Tests.Match;
+using Patrulha.Platform.Character;
 
 namespace Patrulha.Game.Tests.City;
 
@@ -28,4 +32,14 @@ public static class Town
         late.ClickEntry("SALA");
         return late;
     }
+
+    /// <summary>The local player's weapon fires once from <paramref name="from"/> at <paramref name="target"/>, as the aim
+    /// camera would point it.</summary>
+    public static void ShootAt(Client c, Vector3 from, Vector3 target) => c.On(() =>
+    {
+        var character = c.GC.myPlayer!.transform.GetChild(0);
+        var aim = character.GetComponent<ShooterManager>()!.aimCamera!;
+        aim.transform.SetPositionAndRotation(from, Mathf.LookRotation(target - from));
+        character.GetComponentInChildren<RaycastWeapon>(true)!.Shoot();
+    });
 }

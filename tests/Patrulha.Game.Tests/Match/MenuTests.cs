@@ -188,6 +188,7 @@ public class MenuLayoutTests
     [InlineData(1, "Menu/MainPanel/TelaNome")]
     [InlineData(3, "Menu/MainPanel/TelaConfig")]
     [InlineData(101, "Menu/TelaSkins")]
+    [InlineData(102, "Menu/MainPanel/TelaViaturas")]
     [InlineData(5, "Menu/MainPanel/TelaGameMode")]
     [InlineData(6, "Menu/MainPanel/TelaLobby")]
     [InlineData(7, "Menu/MainPanel/TelaLobby/CreateRoom")]

@@ -44,7 +44,28 @@ public class TemplateLayoutTests
         { "VTR_Car", "6", "DoorTrigger", false },
         { "VTR_Car", "7", "CageTrigger", false },
         { "Common_Car", "5", "DoorTrigger", false },
+        { "Escudo", "", "Escudo", true },
+        { "Spike", "", "Spike", true },
+        { "Cone", "", "Cone", true },
+        { "Pneu", "", "Pneu", true },
+        { "Pneu", "0", "Fogo", false },
     };
+
+    [Theory]
+    [InlineData("Escudo", "Untagged", false)]
+    [InlineData("Spike", "Spike", true)]
+    [InlineData("Cone", "Untagged", false)]
+    [InlineData("Pneu", "Pneu", false)]
+    public void Road_accessories_carry_the_tag_and_collider_the_cars_and_shots_react_to(string template, string tag, bool trigger)
+    {
+        var world = new World();
+        NetworkedTemplates.Register(world);
+        var root = world.Templates.Get(template)!;
+        Assert.Equal(tag, root.tag);
+        Assert.Equal(trigger, root.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.NotNull(root.GetComponent<MeshRenderer>());
+        Assert.Equal(template == "Pneu", root.GetComponent<Patrulha.Game.City.PneuFire>()?.explosionGFX is not null);
+    }
 
     [Theory, MemberData(nameof(Layout))]
     public void Templates_hold_the_children_code_relies_on(string template, string path, string? name, bool view)

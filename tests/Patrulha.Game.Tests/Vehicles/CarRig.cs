@@ -11,13 +11,25 @@ namespace Patrulha.Game.Tests.Vehicles;
 /// <summary>Players in a match with their cars, walking up to a car and pressing its buttons as a player would.</summary>
 public static class CarRig
 {
+    /// <summary>Each player spawns at a point of their own (the i-th of their side), so no two cars stand on each other.</summary>
     public static GameWorlds Match(string[] nicks, string[] sides)
     {
-        var g = Play.Worlds(nicks.Length);
+        int built = 0;
+        var g = new GameWorlds(nicks.Length, afterBuild: gc =>
+        {
+            Play.AddAreas(gc);
+            gc.SeedSpawnDraw(SeedFor(built++ % 4));
+        });
         g.IntoMatch(Road.Casual, nicks, sides);
         g.RunSeconds(2.5f);
         g.RunUntil(() => g.Clients.All(c => Cars(c).Length == nicks.Length), what: "every car on every device");
         return g;
+    }
+
+    /// <summary>A seed whose first draw of a spawn point is <paramref name="point"/>.</summary>
+    private static int SeedFor(int point)
+    {
+        for (int s = 0; ; s++) if (new Random(s).Next(0, 4) == point) return s;
     }
 
     public static CarProperties[] Cars(Client c) => c.On(() => EngineObject.FindObjectsOfType<CarProperties>(true));
@@ -41,21 +53,28 @@ public static class CarRig
         g.RunFrames(3);
     }
 
+    /// <summary>Steps away from every car first, so the volume is entered anew and its car is the one offered.</summary>
     public static void StandAt(this GameWorlds g, Client c, CarProperties car, bool cage)
     {
+        Teleport(c, c.On(() => car.transform.position) + new Vector3(0f, 0f, 30f));
+        g.RunFrames(3);
         c.On(() =>
         {
             var volume = car.transform.Find(cage ? "CageTrigger" : "DoorTrigger")!;
             var box = volume.GetComponent<BoxCollider>()!;
-            var at = volume.TransformPoint(box.center) - new Vector3(0f, 0.85f, 0f);
-            var character = c.GC.myPlayer!.transform.GetChild(0);
-            var mover = character.GetComponent<CharacterController>()!;
-            mover.enabled = false;
-            character.position = at;
-            mover.enabled = true;
+            Teleport(c, volume.TransformPoint(box.center) - new Vector3(0f, 0.85f, 0f));
         });
         g.RunFrames(3);
     }
+
+    private static void Teleport(Client c, Vector3 at) => c.On(() =>
+    {
+        var character = c.GC.myPlayer!.transform.GetChild(0);
+        var mover = character.GetComponent<CharacterController>()!;
+        mover.enabled = false;
+        character.position = at;
+        mover.enabled = true;
+    });
 
     public static void Leave(this GameWorlds g, Client c)
     {

@@ -178,4 +178,82 @@ public class StateAndOwnershipTests
             Assert.DoesNotContain(State(f, i, "Boneco").Ownership, o => o != "refused");
         }
     }
+
+    [Fact]
+    public void A_new_driver_goes_on_from_where_the_car_was_and_no_device_sees_it_go_back()
+    {
+        using var f = Room(3, 3);
+        Spawn(f, 0, "Viatura", 1, 2);
+        var cars = Enumerable.Range(0, 3).Select(i => Copy(f, i, "Viatura")!).ToArray();
+        var track = Enumerable.Range(0, 3).Select(_ => new List<float>()).ToArray();
+        // Whoever owns the car drives it along +x at 5 m/s; Bia takes the wheel after a second.
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame == 50) f.On(1, () => cars[1].GetComponent<NetworkView>()!.RequestOwnership());
+            for (int i = 0; i < 3; i++)
+                f.On(i, () => { if (cars[i].GetComponent<NetworkView>()!.IsMine) cars[i].transform.position += new Vector3(0.1f, 0, 0); });
+            f.RunFrames(1);
+            for (int i = 0; i < 3; i++) track[i].Add(cars[i].transform.position.X);
+        }
+        Assert.True(f.On(1, () => cars[1].GetComponent<NetworkView>()!.IsMine));
+        for (int i = 0; i < 3; i++)
+        {
+            float worstStepBack = track[i].Zip(track[i].Skip(1), (a, b) => a - b).Max();
+            Assert.True(worstStepBack < 0.01f, $"device {i} saw the car go back {worstStepBack:0.00} m: {string.Join(" ", track[i].Skip(45).Take(20).Select(x => x.ToString("0.00")))}");
+        }
+        Assert.InRange(track[0][^1], track[1][^1] - 1f, track[1][^1]);
+    }
+
+    [Fact]
+    public void The_sender_guards_accept_the_owner_or_the_named_player_and_log_each_stranger_once()
+    {
+        using var logs = new LogLines();
+        using var f = Room(3, 3);
+        Spawn(f, 0, "Viatura", 1, 2);
+        for (int round = 0; round < 2; round++)
+            for (int i = 0; i < 3; i++)
+                f.On(i, () => Copy(f, i, "Viatura")!.GetComponent<NetworkView>()!.RPC("Guarded", RpcTarget.AllViaServer, Network.LocalPlayer.NickName));
+        f.On(1, () => Copy(f, 1, "Viatura")!.GetComponent<NetworkView>()!.RPC("Siren", RpcTarget.AllViaServer, true));
+        f.RunFrames(5);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal([
+                "Ana: owner True, actor2 False, bia False", "Bia: owner False, actor2 True, bia True", "Caio: owner False, actor2 False, bia False",
+                "Ana: owner True, actor2 False, bia False", "Bia: owner False, actor2 True, bia True", "Caio: owner False, actor2 False, bia False",
+            ], State(f, i, "Viatura").Calls);
+        // One line per sender and method on each device, however often it calls.
+        Assert.Equal(3, logs.Count("remote call 'g1' from actor 3 dropped"));
+        Assert.Equal(3, logs.Count("remote call 'g2' from actor 1 dropped"));
+        Assert.Equal(3, logs.Count("remote call 'Siren' from actor 2 dropped"));
+    }
+
+    [Fact]
+    public void A_view_drops_its_buffered_calls_and_a_call_over_the_limit_still_plays_live_and_its_sender_hears_once()
+    {
+        using var f = new NetFixture(3, Templates, Unthrottled with { MaxBufferedCallsPerPlayer = 3 });
+        f.ConnectAll("Ana", "Bia", "Caio");
+        f.JoinAll("SALA", joiners: [1]);
+        var recorder = TestContent.AddRecorder(f[0]);
+        var view = Spawn(f, 0, "Viatura", 1).GetComponent<NetworkView>()!;
+        f.On(0, () =>
+        {
+            view.RPC("Damage", RpcTarget.AllBufferedViaServer, 50);
+            view.RPC("Siren", RpcTarget.AllBufferedViaServer, true);
+            for (int seat = 0; seat < 3; seat++) view.RPCKeyed("Seat", 0, RpcTarget.AllBufferedViaServer, seat, "Ana");
+            view.RPCKeyed("Seat", 0, RpcTarget.AllBufferedViaServer, 2, "Bia");
+        });
+        f.RunFrames(5);
+        Assert.Equal(["Damage 50", "Siren True", "Seat 0 Ana", "Seat 1 Ana", "Seat 2 Ana", "Seat 2 Bia"], State(f, 1, "Viatura").Calls);
+        Assert.Equal(["NotKept Viatura(Clone) Seat"], recorder.Events.Where(e => e.StartsWith("NotKept")));
+
+        // The car is repaired, and its seats are emptied.
+        f.On(0, () => { view.ClearBufferedCalls("Damage"); view.ClearBufferedCalls("Seat"); });
+        f.RunFrames(3);
+        f.Join(2, "SALA");
+        f.RunUntil(() => State(f, 2, "Viatura").Calls.Count > 0);
+        f.RunFrames(5);
+        Assert.Equal(["Siren True (replay)"], State(f, 2, "Viatura").Calls);
+        f.On(0, () => view.ClearBufferedCalls());
+        f.RunFrames(3);
+        Assert.Equal(0, f.Server.RoomBufferedCount("SALA"));
+    }
 }

@@ -23,6 +23,7 @@ public sealed class Recorder : MultiplayerCallbacks
     public override void OnPlayerEnteredRoom(Player newPlayer) => Events.Add($"Entered {newPlayer.NickName}");
     public override void OnPlayerLeftRoom(Player otherPlayer) => Events.Add($"Left {otherPlayer.NickName}");
     public override void OnPlayerPropertiesUpdate(Player target, PropertyTable changed) => Events.Add($"Props {target.NickName} {changed}");
+    public override void OnBufferedCallNotKept(NetworkView view, string method) => Events.Add($"NotKept {view.name} {method}");
 }
 
 /// <summary>A component with remote-callable methods that notes each call it takes.</summary>

@@ -25,6 +25,7 @@ public static class GameSprites
     private static readonly Lazy<Sprite[]> Weapons = new(() => Enumerable.Range(0, ShopPainter.WeaponNames.Count).Select(ShopPainter.Weapon).ToArray());
     private static readonly Lazy<Sprite[]> Accessories = new(() => Enumerable.Range(0, ShopPainter.AccessoryNames.Count).Select(ShopPainter.Accessory).ToArray());
     private static readonly Lazy<Sprite[]> Ammo = new(() => Enumerable.Range(0, ShopPainter.AmmoNames.Count).Select(ShopPainter.Ammo).ToArray());
+    private static readonly Lazy<Sprite[]> RoadButtons = new(() => Enumerable.Range(0, AccessoryPainter.Names.Count).Select(AccessoryPainter.Draw).ToArray());
 
     /// <summary>43 rank badges in ladder order (the badge array of the rank pop-up). Names: <see cref="RankRow.BadgeName"/>.</summary>
     public static IReadOnlyList<Sprite> RankBadges => Ranks.Value;
@@ -67,6 +68,10 @@ public static class GameSprites
     /// <summary>Shop ammunition by kind (<see cref="ShopPainter.AmmoNames"/>).</summary>
     public static IReadOnlyList<Sprite> ShopAmmo => Ammo.Value;
 
+    /// <summary>Road-accessory buttons (<see cref="AccessoryPainter.Names"/>): cone, tyre, barrier, spike strip, remove cones,
+    /// remove tyres, and the sign that opens and closes them.</summary>
+    public static IReadOnlyList<Sprite> AccessoryButtons => RoadButtons.Value;
+
     /// <summary>Every sprite with its resource path, group by group.</summary>
     public static IEnumerable<(string Path, Sprite Sprite)> All()
     {
@@ -81,6 +86,7 @@ public static class GameSprites
         for (int i = 0; i < ShopWeapons.Count; i++) yield return ($"Sprites/Shop/Weapons/{i} {ShopPainter.WeaponNames[i]}", ShopWeapons[i]);
         for (int i = 0; i < ShopAccessories.Count; i++) yield return ($"Sprites/Shop/Accessories/{i} {ShopPainter.AccessoryNames[i]}", ShopAccessories[i]);
         for (int i = 0; i < ShopAmmo.Count; i++) yield return ($"Sprites/Shop/Ammo/{i} {ShopPainter.AmmoNames[i]}", ShopAmmo[i]);
+        for (int i = 0; i < AccessoryButtons.Count; i++) yield return ($"Sprites/Accessories/{i} {AccessoryPainter.Names[i]}", AccessoryButtons[i]);
     }
 
     /// <summary>Makes every sprite loadable by its path; folders load in table order because paths start with the index.</summary>

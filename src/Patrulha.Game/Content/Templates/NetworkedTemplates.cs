@@ -14,5 +14,6 @@ public static class NetworkedTemplates
         world.Templates.Register(Player, PlayerTemplate.Build);
         world.Templates.Register(PoliceCar, () => CarTemplate.Build(police: true));
         world.Templates.Register(CommonCar, () => CarTemplate.Build(police: false));
+        AccessoryTemplates.Register(world);
     }
 }

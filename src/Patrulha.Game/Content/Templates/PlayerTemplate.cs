@@ -1,6 +1,7 @@
 using Plugins.CircularRadioButton;
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content.Appearance;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Match;
 using Patrulha.Game.Players;
@@ -41,7 +42,7 @@ public static class PlayerTemplate
         root.AddComponent<NetworkView>();
         var sync = root.AddComponent<TransformSync>();
 
-        var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true });
+        var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true, Shapes = false });
         // The owner's camera becomes the gameplay camera that name tags and the interface turn to.
         parts.Camera!.gameObject.AddComponent<InsertMainCamera>();
         var character = parts.Root;
@@ -67,7 +68,7 @@ public static class PlayerTemplate
         label.raycastTarget = false;
         tag.gameObject.AddComponent<RotatePlayerName>().markerIcons = [.. CombatArt.NameTagMarkers];
 
-        Child(character, "Appearance");
+        Avatar.Dress(parts.Body, Child(character, "Appearance"));
 
         // The emoji shows over every copy; only the owner's local part hands it to the menu.
         RadialMenuBuilder.AddEmojiDisplay(root, character.transform.GetChild(LocalOnly).gameObject);
@@ -82,6 +83,7 @@ public static class PlayerTemplate
         var events = root.AddComponent<NetworkGameEvents>();
         events.damageImage = CombatParts.DamageOverlay(parts.Canvas);
         parts.Controller.onDead.AddPersistentListener(events, nameof(NetworkGameEvents.RestartLevel));
+        AccessoryButtons.Build(events, parts);
         CombatParts.WireWeapons(parts);
 
         character.SetActive(false);

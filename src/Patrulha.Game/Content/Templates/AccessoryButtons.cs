@@ -1,0 +1,70 @@
+using System.Numerics;
+using Patrulha.Engine;
+using Patrulha.Game.Content.Generated;
+using Patrulha.Game.Players;
+using Patrulha.Platform.Character;
+
+namespace Patrulha.Game.Content.Templates;
+
+/// <summary>
+/// The player's road-accessory parts: the previews under the body's child 0 (3 cone, 4 tyre, 5 barrier, 6 spike strip)
+/// and, on the local player's interface, the buttons with their keys:
+/// <code>
+/// PlayerUI/Acessorios          the group, on the right edge
+///   0 AbrirAcessorios  Z       opens and closes the three place buttons
+///   1 Barreira         X       barrier: preview, place, remove (hidden until opened)
+///   2 Cone             N       cone or tyre: preview, then one a press (hidden until opened)
+///   3 Spike            B       spike strip: preview, place, remove (hidden until opened)
+///   4 RemoverCones     K       removes the cones or tyres (hidden until one is placed)
+/// </code>
+/// </summary>
+public static class AccessoryButtons
+{
+    public const KeyCode OpenKey = KeyCode.Z, BarrierKey = KeyCode.X, ConeKey = KeyCode.N, SpikeKey = KeyCode.B, RemoveKey = KeyCode.K;
+
+    private const float ButtonSize = 76f;
+
+    public static void Build(NetworkGameEvents events, CharacterParts parts)
+    {
+        var holder = parts.Body.transform.GetChild(0);
+        (int child, string accessory)[] previews =
+        [
+            (NetworkGameEvents.ConePreview, AccessoryTemplates.Cone), (NetworkGameEvents.TyrePreview, AccessoryTemplates.Tyre),
+            (NetworkGameEvents.BarrierPreview, AccessoryTemplates.Barrier), (NetworkGameEvents.SpikePreview, AccessoryTemplates.Spike),
+        ];
+        foreach (var (child, accessory) in previews) AccessoryTemplates.DressPreview(holder.GetChild(child).gameObject, accessory);
+
+        var pictures = GameSprites.AccessoryButtons;
+        var group = Ui.Rect(parts.Canvas!, "Acessorios").Place(Ui.Right, new Vector2(-24f, 40f), new Vector2(2 * ButtonSize + 12f, 4 * (ButtonSize + 8f)));
+        var open = Key(group, "AbrirAcessorios", pictures[6], OpenKey, new Vector2(0f, 1.5f * (ButtonSize + 8f)));
+        open.onClick.AddPersistentListener(events, nameof(NetworkGameEvents.ShowAccessoriesButtons));
+        events.barrierButton = Key(group, "Barreira", pictures[2], BarrierKey, new Vector2(0f, 0.5f * (ButtonSize + 8f)));
+        events.barrierButton.onClick.AddPersistentListener(events, nameof(NetworkGameEvents.InstantiateBarrier));
+        events.coneButton = Key(group, "Cone", pictures[0], ConeKey, new Vector2(0f, -0.5f * (ButtonSize + 8f)));
+        events.coneButton.onClick.AddPersistentListener(events, nameof(NetworkGameEvents.InstantiateCone), false);
+        events.spikeButton = Key(group, "Spike", pictures[3], SpikeKey, new Vector2(0f, -1.5f * (ButtonSize + 8f)));
+        events.spikeButton.onClick.AddPersistentListener(events, nameof(NetworkGameEvents.InstantiateSpike));
+        events.coneDeleteButton = Key(group, "RemoverCones", pictures[4], RemoveKey, new Vector2(-(ButtonSize + 12f), -0.5f * (ButtonSize + 8f)));
+        events.coneDeleteButton.onClick.AddPersistentListener(events, nameof(NetworkGameEvents.InstantiateCone), true);
+        events.imageButtonTire = [pictures[1], pictures[5]];
+
+        foreach (var b in new[] { events.barrierButton, events.coneButton, events.spikeButton, events.coneDeleteButton })
+            b.gameObject.SetActive(false);
+    }
+
+    /// <summary>A round picture button at the group's right edge, with its key written on it.</summary>
+    private static Button Key(Component group, string name, Sprite picture, KeyCode key, Vector2 at)
+    {
+        var b = Ui.Button(group, name, KeyShortcut.Label(key), 16).Place(Ui.Right, at - new Vector2(ButtonSize / 2f, 0f), new Vector2(ButtonSize, ButtonSize));
+        var image = b.GetComponent<Image>()!;
+        image.sprite = picture;
+        image.color = Color.white;
+        var label = b.transform.GetChild(0).GetComponent<Text>()!;
+        label.rectTransform.Stretch(0f, 0f, 6f, ButtonSize - 22f);
+        label.alignment = TextAnchor.LowerRight;
+        label.color = Color.white;
+        label.fontStyle = FontStyle.Bold;
+        b.gameObject.AddComponent<KeyShortcut>().key = key;
+        return b;
+    }
+}

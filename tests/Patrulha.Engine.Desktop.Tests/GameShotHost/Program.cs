@@ -1,0 +1,54 @@
+using Patrulha.Engine;
+using Patrulha.Engine.Desktop;
+using Patrulha.Game;
+using Patrulha.Game.Match;
+using Patrulha.Game.Settings;
+
+// Opens the game's scene in a window at a graphics preset and writes one frame, for the smoke tests:
+//   GameShotHost city PRESET WEATHER FILE.png     the city from the menu camera, with the menu hidden
+//   GameShotHost weapons FILE.png                 the weapons screen with a weapon's description
+//   GameShotHost settings FILE.png                the graphics page of the settings screen
+// It prints "shadows True|False scale S" for the last frame.
+if (args.Length < 2) { Console.Error.WriteLine("usage: GameShotHost city PRESET WEATHER FILE.png | weapons FILE.png | settings FILE.png"); return 2; }
+if (DesktopHost.WhyNoWindow() is string why) { Console.Error.WriteLine("no window: " + why); return 3; }
+
+var world = new World { DataDirectory = Path.Combine(Path.GetTempPath(), "patrulha-gameshot-" + Environment.ProcessId) };
+Directory.CreateDirectory(world.DataDirectory);
+GameBootstrap.Configure(world);
+using var host = new DesktopHost(world, new DesktopOptions { Audio = false, Resizable = false }) { BlinkCaret = false, FixedFrameTime = 1f / 60f };
+world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
+host.RunFrame();
+string shot = args[^1];
+using (world.Enter())
+{
+    var gc = GameController.Instance!;
+    var settings = world.FindIncludingInactive("GraphicSettings")!.GetComponent<GraphicSettings>()!;
+    switch (args[0])
+    {
+        case "city":
+            settings.GrafficPresets(args[1]);
+            gc.MainPanel!.SetActive(false);
+            world.FindIncludingInactive("Clima")!.GetComponent<WeatherController>()!.ChangeWeather(int.Parse(args[2]));
+            break;
+        case "weapons":
+            gc.PanelController(11);
+            var entry = world.FindIncludingInactive("Menu/MainPanel/TelaArmas/Conteudo/Catalogo/Viewport/Content/Arma_2")!;
+            EventSystem.For(world).Click(entry);
+            break;
+        case "settings":
+            gc.PanelController(3);
+            EventSystem.For(world).Click(world.FindIncludingInactive("Menu/MainPanel/TelaConfig/Graficos")!);
+            EventSystem.For(world).Click(world.FindIncludingInactive("Menu/MainPanel/TelaConfig/TelaGraficos/Qualidade/Ultra")!);
+            EventSystem.For(world).Click(world.FindIncludingInactive("Menu/MainPanel/TelaConfig/TelaGraficos/MostrarFPS")!);
+            break;
+        default:
+            Console.Error.WriteLine("unknown shot " + args[0]);
+            return 2;
+    }
+}
+// The storm's first flash lasts 0.1 s: the frames run past it.
+for (int i = 0; i < 20; i++) host.RunFrame();
+host.RunFrame(shot);
+Console.WriteLine($"shadows {host.ShadowsDrawn} scale {host.RenderScale:0.###}");
+world.NotifyQuit();
+return 0;
