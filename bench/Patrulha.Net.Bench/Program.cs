@@ -6,7 +6,7 @@ using Patrulha.Net.Bench;
 using Patrulha.Net.Server;
 
 // Patrulha.Net benchmark: loopback only, bounded in time, stops by itself.
-//   dotnet run -c Release --project bench/Patrulha.Net.Bench [-- rtt|load|bytes|all] [--seconds N] [--rooms N] [--clients N]
+//   dotnet run -c Release --project bench/Patrulha.Net.Bench [-- rtt|load|bytes|join|all] [--seconds N] [--rooms N] [--clients N]
 //   (the "server" mode is the child process the load run starts)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -23,6 +23,7 @@ if (mode == "server") return ServerProcess.Run();
 Console.WriteLine($"Patrulha.Net benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}, load average at start {Stats.LoadAverage()}");
 if (mode is "rtt" or "all") Rtt.Run(samples: Arg("--samples", 2000));
 if (mode is "bytes" or "all") Bytes.Run();
+if (mode is "join" or "all") Join.Run();
 if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20), threads: Arg("--threads", 12));
 Console.WriteLine();
 Console.WriteLine($"load average at the end {Stats.LoadAverage()} (other work on the machine shows in the latencies)");

@@ -23,6 +23,9 @@ public sealed record RoomServerSettings
     public int MaxObjectsPerPlayer { get; init; } = 64;
     public int MaxBufferedCallsPerRoom { get; init; } = 4096;
     public int MaxBufferedCallsPerPlayer { get; init; } = 1024;
+    /// <summary>Bytes of buffered calls a room keeps for later joiners: what each joiner may be sent.</summary>
+    public int MaxBufferedBytesPerRoom { get; init; } = 1 << 20;
+    public int MaxBufferedBytesPerPlayer { get; init; } = 128 << 10;
     public int MessagesPerSecond { get; init; } = 200;
     public int MessageBurst { get; init; } = 400;
     public int TimeoutSeconds { get; init; } = 10;
@@ -41,7 +44,9 @@ public sealed record RoomServerSettings
         ("--room-max-players N", "players per room at most"),
         ("--room-max-objects N", "networked objects per player at most"),
         ("--room-max-buffered N", "buffered calls per room at most"),
-        ("--room-max-buffered-per-player N", "buffered calls per player at most"),
+        ("--room-max-buffered-per-player N", "buffered calls on one player's objects at most"),
+        ("--room-max-buffered-bytes N", "bytes of buffered calls per room at most (what a joiner is sent)"),
+        ("--room-max-buffered-bytes-per-player N", "bytes of buffered calls on one player's objects at most"),
         ("--room-rate N", "messages a second per player"),
         ("--room-burst N", "messages in a burst per player"),
         ("--room-timeout S", "seconds of silence before a player is dropped"),
@@ -112,6 +117,8 @@ public sealed record RoomServerSettings
                 "--room-max-objects" => s with { MaxObjectsPerPlayer = Int(flag, v) },
                 "--room-max-buffered" => s with { MaxBufferedCallsPerRoom = Int(flag, v) },
                 "--room-max-buffered-per-player" => s with { MaxBufferedCallsPerPlayer = Int(flag, v) },
+                "--room-max-buffered-bytes" => s with { MaxBufferedBytesPerRoom = Int(flag, v) },
+                "--room-max-buffered-bytes-per-player" => s with { MaxBufferedBytesPerPlayer = Int(flag, v) },
                 "--room-rate" => s with { MessagesPerSecond = Int(flag, v) },
                 "--room-burst" => s with { MessageBurst = Int(flag, v) },
                 "--room-timeout" => s with { TimeoutSeconds = Int(flag, v, 1, 3600) },
@@ -142,6 +149,8 @@ public sealed record RoomServerSettings
         MaxObjectsPerPlayer = MaxObjectsPerPlayer,
         MaxBufferedCallsPerRoom = MaxBufferedCallsPerRoom,
         MaxBufferedCallsPerPlayer = MaxBufferedCallsPerPlayer,
+        MaxBufferedBytesPerRoom = MaxBufferedBytesPerRoom,
+        MaxBufferedBytesPerPlayer = MaxBufferedBytesPerPlayer,
         MessagesPerSecond = MessagesPerSecond,
         MessageBurst = MessageBurst,
         TimeoutMs = TimeoutSeconds * 1000,

@@ -33,6 +33,9 @@ public class HostTests : IDisposable
         var (dedicated, embedded) = (new RoomServerSettings().ToOptions(null), new Patrulha.Net.Server.RoomServerOptions());
         Assert.Equal((embedded.MaxConnectionsPerAddress, embedded.PasswordTriesPerConnection, embedded.PasswordTriesPerRoom),
             (dedicated.MaxConnectionsPerAddress, dedicated.PasswordTriesPerConnection, dedicated.PasswordTriesPerRoom));
+        Assert.Equal((embedded.MaxBufferedBytesPerRoom, embedded.MaxBufferedBytesPerPlayer), (dedicated.MaxBufferedBytesPerRoom, dedicated.MaxBufferedBytesPerPlayer));
+        var buffer = t.WithFlags(["--room-max-buffered-bytes", "65536", "--room-max-buffered-bytes-per-player", "4096"]).ToOptions(null);
+        Assert.Equal((65536L, 4096L), (buffer.MaxBufferedBytesPerRoom, buffer.MaxBufferedBytesPerPlayer));
     }
 
     public static TheoryData<string[]> BadFlags => new()

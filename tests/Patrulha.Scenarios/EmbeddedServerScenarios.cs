@@ -76,7 +76,7 @@ public class EmbeddedServerScenarios
                 {
                     using (w.Enter())
                         all = w.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true).Count() == 2
-                              && w.AllObjects(true).Any(o => o.name == "VTR_Car(Clone)")
+                              && w.AllObjects(true).Any(o => o.name == "VTR_Car_Ana")
                               && w.AllObjects(true).Any(o => o.name == "Common_Car(Clone)");
                     if (!all) Frame();
                 }

@@ -25,6 +25,6 @@ public class LateArrivalScenarios
         beto.Driver.Click(Seat.Sides + "Ladrao");
         table.RunSeconds(2.5f);
         Assert.Equal(2, beto.Players().Count);
-        Assert.Single(beto.Named("VTR_Car(Clone)"));
+        Assert.Single(beto.PoliceCars());
     }
 }

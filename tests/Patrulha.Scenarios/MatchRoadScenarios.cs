@@ -48,7 +48,7 @@ public class MatchRoadScenarios
             seat.Driver.ExpectActive("Menu/MainPanel", false);
             seat.Driver.ExpectActive(Seat.Sides.TrimEnd('/'), false);
             Assert.Equal(2, seat.Players().Count);
-            Assert.Single(seat.Named("VTR_Car(Clone)"));
+            Assert.Single(seat.PoliceCars());
             Assert.Single(seat.Named("Common_Car(Clone)"));
         }
 
@@ -59,7 +59,7 @@ public class MatchRoadScenarios
         var betoAt = beto.On(() => beto.MyPlayer!.transform.position);
         Assert.True(Vector3.Distance(anaAt, policeSpawn) < Vector3.Distance(anaAt, thievesSpawn));
         Assert.True(Vector3.Distance(betoAt, thievesSpawn) < Vector3.Distance(betoAt, policeSpawn));
-        AssertBeside(anaAt, ana.On(() => ana.Named("VTR_Car(Clone)")[0].transform.position));
+        AssertBeside(anaAt, ana.On(() => ana.PoliceCars()[0].transform.position));
         AssertBeside(betoAt, beto.On(() => beto.Named("Common_Car(Clone)")[0].transform.position));
         // What each device shows of the other follows the owner's place.
         Assert.Contains(beto.Players(), p => Vector3.Distance(beto.On(() => p.transform.position), anaAt) < 0.01f);
@@ -72,7 +72,7 @@ public class MatchRoadScenarios
         Assert.False(ana.On(() => Network.IsConnected));
         beto.Driver.WaitUntilText("AvisoEntradaSaida/Aviso/Info", "Ana saiu do jogo");
         Assert.Single(beto.Players());
-        Assert.Empty(beto.Named("VTR_Car(Clone)"));
+        Assert.Empty(beto.PoliceCars());
 
         // She comes back under her stored name: the room is still there, the thieves' side is now the fuller one.
         ana.Driver.Click("Menu/MainPanel/TelaInicial/Jogar");
@@ -91,7 +91,7 @@ public class MatchRoadScenarios
         foreach (var seat in new[] { ana, beto })
         {
             Assert.Equal(2, seat.Players().Count);
-            Assert.Single(seat.Named("VTR_Car(Clone)"));
+            Assert.Single(seat.PoliceCars());
             Assert.Single(seat.Named("Common_Car(Clone)"));
         }
     }
@@ -144,7 +144,7 @@ public class MatchRoadScenarios
         foreach (var s in table.Seats)
         {
             Assert.Equal(3, s.Players().Count);
-            Assert.Equal(2, s.Named("VTR_Car(Clone)").Count);
+            Assert.Equal(2, s.PoliceCars().Count);
             Assert.Single(s.Named("Common_Car(Clone)"));
         }
         Assert.Equal(TeamName.Policia, caio.On(() => (string)Network.LocalPlayer.CustomProperties["PlayerTeam"]!));

@@ -21,6 +21,9 @@ public abstract class EngineObject
     /// <summary>True until the object has been destroyed at the end of a frame.</summary>
     public bool IsAlive => !Destroyed;
 
+    /// <summary>Destroy was asked for and has not finished yet: its disable and destroy calls may be running.</summary>
+    public bool IsBeingDestroyed => DestroyPending && !Destroyed;
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.Destroyed;

@@ -150,11 +150,11 @@ public class SideAndSpawnTests
         Assert.True(c.Logged("Character"));                       // the minimap follows the character
 
         g.RunSeconds(0.9f);
-        Assert.Null(c.On(() => c.World.Find("VTR_Car(Clone)")));
+        Assert.Null(c.On(() => c.World.Find("VTR_Car_Ana")));
         c.On(() => player.transform.position += new Vector3(5, 0, 0));
         var standing = c.On(() => player.transform.position);
         g.RunSeconds(0.15f);
-        var car = c.On(() => c.World.Find("VTR_Car(Clone)"));
+        var car = c.On(() => c.World.Find("VTR_Car_Ana"));
         Assert.NotNull(car);
         // Created at the offset from where the player stands, then settling on the ground.
         var at = c.On(() => car!.transform.position);
@@ -180,7 +180,7 @@ public class SideAndSpawnTests
         Assert.Contains(c.On(() => gc.myPlayer!.transform.position), points);
         g.RunSeconds(1.1f);
         Assert.NotNull(c.On(() => c.World.Find("Common_Car(Clone)")));
-        Assert.Null(c.On(() => c.World.Find("VTR_Car(Clone)")));
+        Assert.Null(c.On(() => c.World.Find("VTR_Car_Ana")));
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public class SideAndSpawnTests
         // Set-up names each player object after its owner.
         Assert.Equal(["Ana", "Beto"], g[1].On(() => g[1].World.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true)
             .Select(p => p.gameObject.name).Order().ToArray()));
-        Assert.NotNull(g[1].On(() => g[1].World.Find("VTR_Car(Clone)")));
+        Assert.NotNull(g[1].On(() => g[1].World.Find("VTR_Car_Ana")));
         Assert.NotNull(g[0].On(() => g[0].World.Find("Common_Car(Clone)")));
         Assert.Equal(("1", "1"), g[0].On(() => (g[0].GC.playersCountRoom[0]!.text, g[0].GC.playersCountRoom[1]!.text)));
     }

@@ -156,6 +156,9 @@ public sealed class Seat
 
     public List<GameObject> Named(string name) => On(() => World.AllObjects(true).Where(o => o.name == name).ToList());
 
+    /// <summary>Every police car on this device: each takes its creator's nickname after "VTR_Car_".</summary>
+    public List<GameObject> PoliceCars() => On(() => World.AllObjects(true).Where(o => o.name.StartsWith("VTR_Car", StringComparison.Ordinal)).ToList());
+
     /// <summary>Every player object on this device: they take their owners' nicknames once set up, so find them by their set-up part.</summary>
     public List<GameObject> Players() => On(() => World.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true).Select(p => p.gameObject).ToList());
 }

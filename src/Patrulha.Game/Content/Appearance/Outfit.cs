@@ -458,6 +458,24 @@ public static class Avatar
         return s;
     }
 
+    /// <summary>
+    /// A seated figure under <paramref name="figure"/>, which sits on a seat's view: child 0 "Appearance" (dressed from
+    /// the view's owner) and child 1 the humanoid, held in a sitting pose with its hips on the seat point.
+    /// </summary>
+    public static SkinSync Seated(GameObject figure)
+    {
+        var appearance = new GameObject("Appearance") { layer = figure.layer };
+        appearance.transform.SetParent(figure.transform, false);
+        var body = CharacterBuilder.BuildBody(figure.transform, new CharacterOptions { Shapes = false });
+        // Still: the kit would pose it standing every frame.
+        body.enabled = false;
+        body.transform.localPosition = new Vector3(0f, 0.1f - body.hipsHeight, 0f);
+        foreach (var (bone, pitch) in new[] { (body.upperLegL, -90f), (body.upperLegR, -90f), (body.lowerLegL, 90f), (body.lowerLegR, 90f),
+                     (body.upperArmL, -55f), (body.upperArmR, -55f), (body.lowerArmL, -25f), (body.lowerArmR, -25f) })
+            if (bone) bone!.localRotation = Mathf.Euler(pitch, 0f, 0f);
+        return Dress(body, appearance);
+    }
+
     /// <summary>Hands the outfit's pools, skin and body pieces to the figure's wardrobe or avatar component.</summary>
     public static void Wear(this ItemPools s, OutfitParts o)
     {

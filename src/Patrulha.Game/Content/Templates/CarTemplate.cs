@@ -1,5 +1,7 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Appearance;
+using Patrulha.Game.Content.Appearance;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Vehicles;
 using Patrulha.Platform.Multiplayer;
@@ -108,6 +110,11 @@ public static class CarTemplate
         }
         else CarBodies.Dress(root.transform.GetChild(0), CarGeometry.Common, CommonPaint, car, BodyMaterials(police: false));
         Equip(root, police);
+        if (police)
+        {
+            var models = root.transform.GetChild(0);
+            root.AddComponent<SyncCarSkin>().chassisOpt = [.. Enumerable.Range(0, Models.Length).Select(i => models.GetChild(i).gameObject)];
+        }
         return root;
     }
 
@@ -254,8 +261,9 @@ public static class CarTemplate
         var place = PlayerTemplate.Child(point, placeName);
         var view = PlayerTemplate.Child(place, "View");
         view.AddComponent<NetworkView>().Ownership = OwnershipPolicy.Takeover;
+        view.AddComponent<SeatAppearance>();
         var figure = PlayerTemplate.Child(view, "Figura");
-        PlayerTemplate.Child(figure, "Appearance");
+        Avatar.Seated(figure);
         figure.SetActive(false);
         place.SetActive(false);
     }
