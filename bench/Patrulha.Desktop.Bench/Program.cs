@@ -9,7 +9,10 @@ using RlColor = Raylib_cs.Color;
 // Frames per second of 2,000 lit boxes and 200 labels drawn by the engine's desktop host, against a bare
 // Raylib-cs loop drawing the same in the same window. Run under a screen, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Patrulha.Desktop.Bench
+// With "game" first, the game scene at each graphics preset instead (see GameBench).
 const int Boxes = 2000, Labels = 200, Rounds = 3;
+bool game = args.Length > 0 && args[0] == "game";
+if (game) args = args[1..];
 double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 4.0;
 
 if (DesktopHost.WhyNoWindow() is string why)
@@ -17,6 +20,8 @@ if (DesktopHost.WhyNoWindow() is string why)
     Console.Error.WriteLine($"no window ({why}); run under xvfb-run -a");
     return 3;
 }
+
+if (game) return GameBench.Run(seconds, Rounds);
 
 Patrulha.Engine.Debug.WriteToConsole = false;
 var world = new World();

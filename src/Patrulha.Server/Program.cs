@@ -49,7 +49,7 @@ public static class Program
         Console.WriteLine($"backend listening on {backend.BaseAddress}");
         try
         {
-            return await RoomServerHost.RunAsync(args, stop.Token);
+            return await RoomServerHost.RunAsync(args, stop.Token, backend: backend.BaseAddress);
         }
         finally
         {

@@ -31,9 +31,10 @@ public sealed class RoomServerHost : IDisposable
     }
 
     /// <summary>Runs until <paramref name="ct"/> is cancelled, then tells every client and stops.</summary>
-    public static async Task RunAsync(RoomServerSettings settings, CancellationToken ct, Action<string>? log = null)
+    public static async Task RunAsync(RoomServerSettings settings, CancellationToken ct, Action<string>? log = null, Uri? backend = null)
     {
         using var host = Start(settings, log);
+        if (backend is not null) host.AnnounceBackend(backend, log ?? ConsoleLog);
         try { await Task.Delay(Timeout.Infinite, ct).ConfigureAwait(false); }
         catch (OperationCanceledException) { }
         (log ?? ConsoleLog)("room server stopping");
@@ -43,7 +44,7 @@ public sealed class RoomServerHost : IDisposable
     /// The call for Program.cs: reads the settings (file, then "--room-" flags), runs until cancelled.
     /// Returns 0 after a clean stop, 2 for bad settings, 1 if the server cannot start.
     /// </summary>
-    public static async Task<int> RunAsync(string[] args, CancellationToken ct, Action<string>? log = null)
+    public static async Task<int> RunAsync(string[] args, CancellationToken ct, Action<string>? log = null, Uri? backend = null)
     {
         log ??= ConsoleLog;
         RoomServerSettings settings;
@@ -56,7 +57,7 @@ public sealed class RoomServerHost : IDisposable
         }
         try
         {
-            await RunAsync(settings, ct, log).ConfigureAwait(false);
+            await RunAsync(settings, ct, log, backend).ConfigureAwait(false);
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or System.Net.Sockets.SocketException)
@@ -64,6 +65,17 @@ public sealed class RoomServerHost : IDisposable
             log($"room server could not start on {settings.Address}:{settings.Port}: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>Tells the clients where the backend beside this server listens, so games that join it share its season
+    /// table. A backend on loopback is announced as such: only games on this machine can reach it.</summary>
+    public void AnnounceBackend(Uri backend, Action<string> log)
+    {
+        bool loopback = IPAddress.TryParse(backend.Host, out var ip) && IPAddress.IsLoopback(ip);
+        bool any = ip is not null && (ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any));
+        string host = loopback ? "127.0.0.1" : any ? "" : backend.Host;
+        Server.AnnounceBackend(host, backend.Port);
+        log($"clients are told the backend listens on {(host.Length == 0 ? "this server's address" : host)}:{backend.Port}");
     }
 
     static void ConsoleLog(string line) => Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [room] {line}");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Patrulha.Engine;
 using Patrulha.Engine.Desktop;
 
@@ -20,6 +21,15 @@ public static class Program
         int firstScene = GameBootstrap.FirstSceneIndex;
         if (options.TestScene is string test) firstScene = RegisterTestScene(world, test);
         CanvasProjection.Install(world);
+        // Ctrl+C and SIGTERM end the game the way closing the window does: the loop stops, the game leaves its room
+        // and tells the others, then exits.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToQuit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToQuit);
+        void AskToQuit(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            world.App.QuitRequested = true;
+        }
         return options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
     }
 

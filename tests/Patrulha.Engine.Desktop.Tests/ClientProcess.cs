@@ -38,6 +38,7 @@ internal sealed class ClientProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+    public int Id => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     public void Wait(int seconds = 180)

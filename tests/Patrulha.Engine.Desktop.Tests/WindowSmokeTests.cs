@@ -270,6 +270,20 @@ public sealed partial class WindowSmokeTests
     }
 
     [Fact]
+    public void Ctrl_c_ends_the_headless_client_the_way_quitting_does()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "sigint");
+        Directory.CreateDirectory(data);
+        using var client = ClientProcess.Start(data, "--headless", "--realtime");
+        Thread.Sleep(3000); // let it start up and run frames
+        Assert.False(client.HasExited, client.Report());
+        using (var kill = Process.Start("kill", ["-INT", client.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        client.Wait(20);
+        // Quit ran: the loop stopped and the game exited normally rather than being cut off by the signal.
+        Assert.True(client.ExitCode == 0, client.Report());
+    }
+
+    [Fact]
     public void Client_runs_headless_for_a_number_of_frames()
     {
         var psi = new ProcessStartInfo("dotnet") { ArgumentList = { Client, "--headless", "--frames", "10" } };

@@ -101,6 +101,24 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void IdlePlayers_InAQuietRoomInTheLobbyAndAtTheServer_StayConnectedWellPastTheTimeout()
+    {
+        using var w = new TestWorld();
+        var inRoom = w.Creator("Ana", "sala");
+        var inLobby = w.Connected("Lia");
+        inLobby.Client.JoinLobby();
+        // One that pings rarely, and wants to hear from the server more often than that: the server's own keep-alive holds it.
+        var atServer = w.Connected("Mar", options: new RoomClientOptions { KeepAliveMs = 8_000, TimeSyncMs = 8_000, TimeoutMs = 4_000 });
+        w.Pump();
+        // Nothing happens for six timeouts: only keep-alives cross, both ways.
+        w.RunMs(6 * 10_000, 250);
+        foreach (var c in new[] { inRoom, inLobby, atServer }) Assert.True(c.Client.IsConnected, $"{c.Nick}: {c.Rec.LastDisconnect}");
+        Assert.True(inRoom.Client.InRoom && inLobby.Client.InLobby);
+        Assert.Equal((3, 1), (w.Server.PlayerCount, w.Server.RoomPlayerCount("sala")));
+        Assert.Equal(0, w.Server.Stats.TimedOut);
+    }
+
+    [Fact]
     public void SilentServer_IsDetectedByTheClient()
     {
         using var w = new TestWorld();

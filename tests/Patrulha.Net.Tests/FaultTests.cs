@@ -113,6 +113,22 @@ public class FaultTests
         Assert.True(a.Client.IsConnected);
     }
 
+    [Fact]
+    public void OnceTheBurstIsSpent_ASecondLetsTheSustainedRateThrough()
+    {
+        using var w = new TestWorld(Small); // 50 a second, bursts of 100
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        for (int i = 0; i < 100; i++) a.Client.Rpc(1, "Rajada", RpcTarget.Others, i);
+        w.Pump();
+        b.Rec.Clear();
+        w.Clock.Advance(1_000);
+        for (int i = 0; i < 80; i++) a.Client.Rpc(1, "Depois", RpcTarget.Others, i);
+        w.Pump();
+        Assert.InRange(b.Rec.Rpcs.Count, 45, 52);
+        Assert.True(a.Client.IsConnected);
+    }
+
     public static TheoryData<string, byte[]> BadPackets => new()
     {
         { "empty", [] },
@@ -126,6 +142,8 @@ public class FaultTests
         { "bad bool", [(byte)MsgType.CreateRoom, 1, 65, 4, 7, 1, 0, 0, 0] },
         { "nan in pose", [(byte)MsgType.Instantiate, 1, 1, 65, .. BitConverter.GetBytes(float.NaN), .. new byte[24], 1] },
         { "oversized", new byte[WireLimits.MaxMessageBytes + 1] },
+        { "object with no views", new InstantiateMsg(1, "Cone", P(), Q, 0).ToBytes() },
+        { "object with more views than allowed", new InstantiateMsg(1, "Cone", P(), Q, WireLimits.MaxViewsPerObject + 1).ToBytes() },
     };
 
     [Theory]
@@ -198,5 +216,16 @@ public class FaultTests
         Assert.Equal(0, a.Client.Instantiate("x", new System.Numerics.Vector3(float.NaN, 0, 0), Q));
         Assert.Equal(0, a.Client.Instantiate("x", P(), Q, 0));
         Assert.False(a.Client.SendStream(5, new byte[4]), "nobody owns scene view 5");
+
+        // Each field within its limit, the whole over the message limit: refused here, never sent to be dropped as malformed.
+        var big = Enumerable.Repeat((object?)new string('x', WireLimits.MaxStringValueBytes), WireLimits.MaxArgs).ToArray();
+        Assert.False(a.Client.Rpc(1, "x", RpcTarget.All, big));
+        var many = Enumerable.Range(0, WireLimits.MaxProperties).ToDictionary(i => "k" + i, _ => (object?)new string('x', WireLimits.MaxStringValueBytes));
+        Assert.False(a.Client.SetLocalProperties(many));
+        Assert.Empty(a.Client.LocalPlayer!.CustomProperties);
+        w.Pump();
+        Assert.Empty(a.Rec.Rpcs);
+        Assert.Contains(a.Log, l => l.Contains("not sent"));
+        Assert.DoesNotContain(w.ServerLog, l => l.Contains("dropped"));
     }
 }

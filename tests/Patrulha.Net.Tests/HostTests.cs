@@ -38,6 +38,32 @@ public class HostTests : IDisposable
         Assert.Equal((65536L, 4096L), (buffer.MaxBufferedBytesPerRoom, buffer.MaxBufferedBytesPerPlayer));
     }
 
+    public static TheoryData<string, string, string> Backends => new()
+    {
+        // where the backend listens, the host announced ("" the room server's own address), the log's words
+        { "http://127.0.0.1:7780/", "127.0.0.1", "127.0.0.1:7780" },
+        { "http://0.0.0.0:7781/", "", "this server's address:7781" },
+        { "http://10.1.2.3:7782/", "10.1.2.3", "10.1.2.3:7782" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void The_dedicated_server_announces_its_backend_to_the_clients_it_welcomes(string backend, string host, string said)
+    {
+        var lines = new List<string>();
+        using var server = RoomServerHost.Start(new RoomServerSettings { Address = "127.0.0.1", Port = 0 }, lines.Add);
+        server.AnnounceBackend(new Uri(backend), lines.Add);
+        Assert.Contains(lines, l => l.EndsWith(said, StringComparison.Ordinal));
+
+        using var client = new RoomClient(new Patrulha.Net.Transport.LiteNetLibClientTransport(), new RoomClientOptions());
+        Assert.True(client.Connect("127.0.0.1", server.Port, "", "Ana"));
+        var until = Stopwatch.StartNew();
+        while (!client.IsConnected && until.Elapsed < TimeSpan.FromSeconds(10)) { client.Poll(); Thread.Sleep(5); }
+        Assert.True(client.IsConnected);
+        Assert.Equal((host, new Uri(backend).Port), client.ServerBackend);
+        client.Disconnect();
+    }
+
     public static TheoryData<string[]> BadFlags => new()
     {
         new[] { "--room-port", "abc" },

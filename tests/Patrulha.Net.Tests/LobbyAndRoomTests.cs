@@ -1,4 +1,6 @@
 using Patrulha.Net.Client;
+using Patrulha.Net.Server;
+using static Patrulha.Net.Tests.TestWorld;
 
 namespace Patrulha.Net.Tests;
 
@@ -43,6 +45,31 @@ public class LobbyAndRoomTests
         Assert.Contains("LeftRoom", b.Rec.Events);
         Assert.Contains(w.ServerLog, l => l.Contains("room 'sala-b' closed"));
         Assert.Contains(w.ServerLog, l => l.Contains("room 'sala-a' opened"));
+    }
+
+    [Fact]
+    public void Lobby_ForgetsWhoLeavesIt_ByRoom_Disconnect_OrSilence()
+    {
+        using var w = new TestWorld();
+        var toRoom = w.Connected("Ana");
+        var quits = w.Connected("Beto");
+        var vanishes = w.Connected("Caio");
+        foreach (var c in new[] { toRoom, quits, vanishes }) c.Client.JoinLobby();
+        w.Pump();
+        Assert.Equal(3, w.Server.LobbyCount);
+
+        toRoom.Client.CreateRoom("sala");
+        quits.Client.Disconnect();
+        w.Clients.Remove(vanishes);
+        vanishes.Transport.Vanish();
+        w.Pump();
+        Assert.Equal(1, w.Server.LobbyCount);
+        w.RunMs(11_000, 500);
+        Assert.Equal(0, w.Server.LobbyCount);
+        // In a room, no more lobby news.
+        toRoom.Rec.Clear();
+        w.Creator("Davi", "outra");
+        Assert.Empty(toRoom.Rec.RoomLists);
     }
 
     [Fact]
@@ -154,6 +181,42 @@ public class LobbyAndRoomTests
         Assert.True(ana2.Client.InRoom);
     }
 
+    [Theory]
+    [InlineData(0, 3)]   // no size asked: the server's cap
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(200, 3)] // over the cap: the cap
+    public void RoomSize_IsWhatWasAsked_WithinTheServersCap(int asked, int size)
+    {
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxPlayersPerRoom = 3 });
+        var a = w.Creator("Ana", "sala", new RoomOptions { MaxPlayers = asked });
+        Assert.Equal(size, a.Client.CurrentRoom!.MaxPlayers);
+        for (int i = 1; i < size; i++) w.Joiner("P" + i, "sala");
+        var late = w.Connected("Tarde");
+        late.Client.JoinRoom("sala");
+        w.Pump();
+        Assert.Equal(ErrorCodes.RoomFull, late.Rec.LastJoinFailCode);
+        Assert.Equal(size, w.Server.RoomPlayerCount("sala"));
+    }
+
+    [Fact]
+    public void RoomCount_StopsAtTheLimit_AndAClosedRoomFreesItsPlace()
+    {
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxRooms = 2 });
+        var a = w.Creator("Ana", "um");
+        w.Creator("Beto", "dois");
+        var c = w.Connected("Caio");
+        c.Client.CreateRoom("tres");
+        w.Pump();
+        Assert.Equal(ErrorCodes.InvalidOperation, c.Rec.LastCreateFailCode);
+        Assert.Equal(2, w.Server.RoomCount);
+        a.Client.LeaveRoom();
+        w.Pump();
+        Assert.True(c.Client.CreateRoom("tres"));
+        w.Pump();
+        Assert.True(c.Client.InRoom);
+    }
+
     [Fact]
     public void CreatingAnExistingName_FailsWithItsOwnCode()
     {
@@ -225,6 +288,31 @@ public class LobbyAndRoomTests
         }
         Assert.Equal(["Props Ana Kills=0,PlayerTeam='TEAM_POLICIA',Vivo=true,_TextureCar='x'", "Props Ana Kills=3,_TextureCar=null"], b.Rec.Matching("Props").ToList());
         Assert.False(a.Client.SetLocalProperties(new Dictionary<string, object?> { ["f"] = 1.5f }), "floats are not a property type");
+    }
+
+    [Fact]
+    public void PlayerProperties_StopAtTheirLimit_AndRemovedOnesNeverReachLateJoiners()
+    {
+        using var w = new TestWorld();
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        var full = Enumerable.Range(0, WireLimits.MaxProperties).ToDictionary(i => "k" + i, i => (object?)i);
+        Assert.True(a.Client.SetLocalProperties(full));
+        w.Pump();
+        Assert.Equal(WireLimits.MaxProperties, b.Client.CurrentRoom!.GetPlayer(1)!.CustomProperties.Count);
+
+        a.Client.SetLocalProperties(new Dictionary<string, object?> { ["mais"] = 1 });
+        w.Pump();
+        Assert.Contains($"OpFailed SetProperties {ErrorCodes.LimitReached}", a.Rec.Events);
+        Assert.False(b.Client.CurrentRoom!.GetPlayer(1)!.CustomProperties.ContainsKey("mais"));
+
+        // One out and one in, in one change: the count stays at the limit, so it passes.
+        a.Client.SetLocalProperties(new Dictionary<string, object?> { ["k0"] = null, ["mais"] = 1 });
+        w.Pump();
+        var late = w.Joiner("Caio", "sala").Client.CurrentRoom!.GetPlayer(1)!.CustomProperties;
+        Assert.Equal(WireLimits.MaxProperties, late.Count);
+        Assert.True(late.ContainsKey("mais"));
+        Assert.False(late.ContainsKey("k0"), "a removed property never reaches a late joiner");
     }
 
     [Fact]

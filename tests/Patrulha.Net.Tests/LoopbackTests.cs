@@ -74,6 +74,22 @@ public class LoopbackTests
     }
 
     [Fact]
+    public void Stop_ReleasesTheUdpPort_SoARestartedServerListensThereAgain()
+    {
+        int port;
+        using (var first = StartServer()) port = first.Port;
+        using var second = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = AppVer }, IPAddress.Loopback, port);
+        Assert.Equal(port, second.Port);
+        var (a, _) = NewClient();
+        try
+        {
+            a.Connect("127.0.0.1", port, AppVer, "Ana");
+            WaitUntil(() => a.IsConnected, a);
+        }
+        finally { a.Dispose(); }
+    }
+
+    [Fact]
     public void ManualModeClients_WorkWithoutTransportThreads()
     {
         using var server = StartServer();

@@ -1,5 +1,6 @@
 using Patrulha.Net.Client;
 using Patrulha.Net.Protocol;
+using Patrulha.Net.Server;
 using Patrulha.Net.Transport;
 using static Patrulha.Net.Tests.TestWorld;
 
@@ -98,6 +99,55 @@ public class ObjectAndCallTests
         Assert.Equal(1, c.Client.GetView(seat)!.CreatorActor);
     }
 
+    /// <summary>Who gives which view to whom, in a room of Ana (1, owns scene view 5 and a car of three views, the last
+    /// one not takeable), Beto (2) and Caio (3); scene view 7 is nobody's; actor 4 came and went. 0 as the code: it passes.</summary>
+    public static TheoryData<string, int, string, int, int, int> Transfers => new()
+    {
+        { "the owner gives its scene view", 1, "scene", 3, 0, 3 },
+        { "the owner lets its scene view go", 1, "scene", 0, 0, 0 },
+        { "another gives a scene view someone owns", 2, "scene", 2, ErrorCodes.NotOwner, 1 },
+        { "anyone gives a scene view nobody owns", 2, "free scene", 3, 0, 3 },
+        { "the owner gives its car seat", 1, "seat", 2, 0, 2 },
+        { "another gives a car seat", 3, "seat", 3, ErrorCodes.NotOwner, 1 },
+        { "the creator gives a view that stays its own", 1, "fixed", 2, ErrorCodes.NotOwner, 1 },
+        { "the owner gives a seat to an actor never in the room", 1, "seat", 9, ErrorCodes.InvalidArguments, 1 },
+        { "the owner gives a seat to a player who left", 1, "seat", 4, ErrorCodes.InvalidArguments, 1 },
+        { "the owner gives a seat to nobody", 1, "seat", 0, ErrorCodes.InvalidArguments, 1 },
+        { "anyone gives a view that does not exist", 1, "unknown", 2, ErrorCodes.UnknownView, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transfers))]
+    public void Transfer_IsTheOwnersToGive_ToAPlayerInTheRoom_AndTheServerKeepsIt(string situation, int giver, string which, int to, int code, int owner)
+    {
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxPlayersPerRoom = 8 });
+        var a = w.Creator("Ana", "sala", new RoomOptions { MaxPlayers = 8 });
+        var b = w.Joiner("Beto", "sala");
+        var c = w.Joiner("Caio", "sala");
+        w.Joiner("Davi", "sala").Client.LeaveRoom();
+        a.Client.Instantiate("VTR_Car", P(), Q, 3, takeableViews: 0b011);
+        a.Client.RequestOwnership(5);
+        w.Pump();
+        int car = a.Rec.Created[0].ObjectId;
+        int view = which switch { "scene" => 5, "free scene" => 7, "seat" => car + 1, "fixed" => car + 2, _ => 5000 };
+        var players = new[] { a, b, c };
+
+        players[giver - 1].Client.TransferOwnership(view, to);
+        w.Pump();
+        if (code != 0) Assert.Contains($"OpFailed TransferOwnership {code}", players[giver - 1].Rec.Events);
+        else Assert.DoesNotContain(players[giver - 1].Rec.Events, e => e.StartsWith("OpFailed", StringComparison.Ordinal));
+        foreach (var x in players) Assert.Equal(owner, x.Client.GetOwner(view));
+        // The server recorded it: a late joiner sees the same owner, and only that owner's stream goes through.
+        var late = w.Joiner("Edu", "sala");
+        Assert.True(owner == late.Client.GetOwner(view), situation);
+        if (owner is > 0 and <= 3)
+        {
+            players[owner - 1].Client.SendStream(view, new byte[8]);
+            w.Pump();
+            Assert.Contains(late.Rec.Streams, s => s.View == view && s.Sender == owner);
+        }
+    }
+
     [Fact]
     public void CreatorLeaving_DestroysItsObjects_EvenWhenOthersOwnThem_AndOthersViewsGoBackToTheirCreators()
     {
@@ -140,6 +190,13 @@ public class ObjectAndCallTests
         w.Pump();
         Assert.Equal(0, c.Client.GetOwner(5));
         Assert.Contains("Owner 5 2->0", a.Rec.Events);
+        // The server forgot it too, and for a player who drops rather than leaves.
+        Assert.Equal(0, w.Joiner("Davi", "sala").Client.GetOwner(5));
+        c.Client.RequestOwnership(6);
+        w.Pump();
+        c.Client.Disconnect();
+        w.Pump();
+        Assert.Equal(0, w.Joiner("Edu", "sala").Client.GetOwner(6));
     }
 
     [Fact]
@@ -274,6 +331,43 @@ public class ObjectAndCallTests
         var c = w.Joiner("Caio", "sala");
         var rpc = Assert.Single(c.Rec.Rpcs);
         Assert.Equal("Marca", rpc.Method);
+    }
+
+    [Fact]
+    public void CallsOnADestroyedObjectsViews_AreNeitherRelayedNorKept_AndItsCreatorGetsItsShareBack()
+    {
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxBufferedCallsPerPlayer = 4 });
+        var a = w.Creator("Ana", "sala");
+        var b = w.Joiner("Beto", "sala");
+        a.Client.Instantiate("VTR_Car", P(), Q, 3);
+        w.Pump();
+        int car = a.Rec.Created[0].ObjectId;
+        for (int i = 0; i < 4; i++) a.Client.Rpc(car + i % 3, "Estado" + i, RpcTarget.AllBufferedViaServer, i);
+        w.Pump();
+        Assert.Equal(4, w.Server.RoomBufferedCount("sala"));
+        a.Client.Destroy(car);
+        w.Pump();
+        a.Rec.Clear();
+
+        // Beto had not heard of the destruction yet: his calls on every view of the car go nowhere.
+        for (int v = car; v < car + 3; v++)
+        {
+            b.Client.Rpc(v, "Tarde", RpcTarget.AllBufferedViaServer);
+            b.Client.Rpc(v, "Tarde", RpcTarget.Others);
+        }
+        w.Pump();
+        Assert.Empty(a.Rec.Rpcs);
+        Assert.Equal(0, w.Server.RoomBufferedCount("sala"));
+        Assert.Empty(w.Joiner("Caio", "sala").Rec.Rpcs);
+
+        // Ana's share came back with the car: a new car keeps its full allowance.
+        a.Client.Instantiate("VTR_Car", P(), Q, 3);
+        w.Pump();
+        int next = a.Rec.Created.Last().ObjectId;
+        for (int i = 0; i < 4; i++) a.Client.Rpc(next, "Estado" + i, RpcTarget.AllBufferedViaServer, i);
+        w.Pump();
+        Assert.Equal(4, w.Server.RoomBufferedCount("sala"));
+        Assert.DoesNotContain(a.Rec.Events, e => e.StartsWith("NotKept", StringComparison.Ordinal));
     }
 
     [Fact]

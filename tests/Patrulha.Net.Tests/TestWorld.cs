@@ -94,11 +94,11 @@ public sealed class TestWorld : IDisposable
         Server.Start();
     }
 
-    public TestClient NewClient(string nick)
+    public TestClient NewClient(string nick, RoomClientOptions? options = null)
     {
         var transport = Net.CreateClient();
         var log = new List<string>();
-        var client = new RoomClient(transport, new RoomClientOptions { Clock = Clock, Log = log.Add });
+        var client = new RoomClient(transport, (options ?? new RoomClientOptions()) with { Clock = Clock, Log = log.Add });
         var rec = new Recorder();
         client.AddCallbackTarget(rec);
         var tc = new TestClient { Client = client, Rec = rec, Transport = transport, Nick = nick, Log = log };
@@ -126,9 +126,9 @@ public sealed class TestWorld : IDisposable
         }
     }
 
-    public TestClient Connected(string nick, string version = AppVer)
+    public TestClient Connected(string nick, string version = AppVer, RoomClientOptions? options = null)
     {
-        var c = NewClient(nick);
+        var c = NewClient(nick, options);
         Assert.True(c.Client.Connect("localhost", Port, version, nick));
         Pump();
         return c;

@@ -9,6 +9,8 @@ public interface IWorldSystem
     void PreUpdate() { }
     void LateUpdate() { }
     void EndFrame() { }
+    /// <summary>The host is about to exit (after the components' quit hooks): the last chance to tell others.</summary>
+    void Quit() { }
 }
 
 /// <summary>
@@ -495,6 +497,7 @@ public sealed partial class World
     {
         using var _ = Enter();
         foreach (var mb in FindObjectsOfType<MonoBehaviour>(true).ToArray()) Guard(mb.OnApplicationQuit);
+        foreach (var s in _systems.ToArray()) Guard(s.Quit);
         Guard(FlushPreferences);
     }
 }

@@ -177,6 +177,8 @@ public static class SettingsScreenBuilder
     /// <summary>The city objects that are not part of the batched blocks fade out with distance by the detail bias.</summary>
     private static void CityDetail(GameObject city)
     {
+        // The ground has nothing below it to shade: drawing it into the shadow map would only cost time.
+        if (city.transform.Find("Chao")?.GetComponent<Renderer>() is { } ground) ground.castShadows = false;
         foreach (var group in new[] { "CaixasEletronicos", "CaixasMunicao", "Pneus", "Portas", "CaixaSom" })
             if (city.transform.Find(group) is { } t)
                 foreach (var r in t.GetComponentsInChildren<Renderer>(true)) r.lodDistance = DetailDistance;

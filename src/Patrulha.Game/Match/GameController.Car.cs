@@ -249,18 +249,21 @@ public partial class GameController
         {
             if (!car) { Debug.Log("No Player on Car"); continue; }
             if (car!.IsAuthority) car.SetPlayerLeft(leaver);
-            if (IsSeated && ReferenceEquals(CarOnControl, car) && car.pview && car.pview!.CreatorActorNr != 0
-                && car.pview.Owner is null && LeaverCreated(car))
-            {
-                ExitCarProccess();
-                PopUpMessageGamePlay(OwnerLeftMessage, new Color(0, 0, 0, 1));
-            }
+            if (car.pview && car.pview!.CreatorActorNr != 0 && LeaverCreated(car)) CarGone(car);
         }
         foreach (var car in allCars)
         {
             if (!car) { Debug.Log("No Player on Jail"); continue; }
             if (car!.IsAuthority) car.SetPrisionerLeft(leaver);
         }
+    }
+
+    /// <summary>The car the local player sits in went with its owner: out, where the car camera is if the car is gone.</summary>
+    public void CarGone(CarProperties car)
+    {
+        if (!IsSeated || !ReferenceEquals(CarOnControl, car)) return;
+        ExitCarProccess();
+        if (Patrulha.Platform.Multiplayer.Network.InRoom) PopUpMessageGamePlay(OwnerLeftMessage, new Color(0, 0, 0, 1));
     }
 
     /// <summary>The car's creator is no longer in the room.</summary>

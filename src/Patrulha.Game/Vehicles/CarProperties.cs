@@ -61,7 +61,7 @@ public sealed partial class CarProperties : MultiplayerCallbacks, ICarShotTarget
     protected override void OnDestroy()
     {
         // A car that goes (its creator left) takes nobody with it: the local player steps out where the camera is.
-        if (GameController.Instance is { } gc && ReferenceEquals(gc.CarOnControl, this) && gc.IsSeated) gc.ExitCarProccess();
+        GameController.Instance?.CarGone(this);
     }
 
     protected override void Update()

@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.City;
 using Patrulha.Game.Match;
 using Patrulha.Platform.Multiplayer;
 
@@ -6,11 +7,12 @@ namespace Patrulha.Game.Vehicles;
 
 /// <summary>
 /// On the character of every player copy; on the local player's only, it offers the car and cage buttons while the
-/// character stands in a car's door or cage volume. The nearby car is the one whose volume was entered last.
+/// character stands in a car's door or cage volume, the C4 button at a cash machine that is not armed, and starts an
+/// ammunition box's refill at its touch. The nearby car and machine are the ones whose volume was entered last.
 /// </summary>
 public sealed class PlayerDetector : MonoBehaviour
 {
-    public const string DoorTag = "VTREnter", CageTag = "VTRPrisioner";
+    public const string DoorTag = "VTREnter", CageTag = "VTRPrisioner", AtmTag = "ATM", AmmoBoxTag = "AmmoBox";
 
     public Transform? playerCanvas;
     public GameObject? playerCamera;
@@ -31,6 +33,13 @@ public sealed class PlayerDetector : MonoBehaviour
         string tag = other.gameObject.tag;
         if (tag.Contains(DoorTag, StringComparison.Ordinal)) Offer(EnterCarButton, other);
         else if (tag.Contains(CageTag, StringComparison.Ordinal)) Offer(EnterGaiolaButton, other);
+        else if (tag.Contains(AtmTag, StringComparison.Ordinal))
+        {
+            if (other.GetComponent<CaixaEletronico>() is { isArmed: true }) return;
+            Show(c4Button, true);
+            atmProximity = other.gameObject;
+        }
+        else if (tag.Contains(AmmoBoxTag, StringComparison.Ordinal) && other.GetComponent<TimerRelease>() is { } box) box.enabled = true;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -39,6 +48,13 @@ public sealed class PlayerDetector : MonoBehaviour
         string tag = other.gameObject.tag;
         if (tag.Contains(DoorTag, StringComparison.Ordinal)) Show(EnterCarButton, false);
         else if (tag.Contains(CageTag, StringComparison.Ordinal)) Show(EnterGaiolaButton, false);
+        else if (tag.Contains(AtmTag, StringComparison.Ordinal)) Show(c4Button, false);
+    }
+
+    /// <summary>The C4 button: a charge on the cash machine the player stands at.</summary>
+    public void ArmC4()
+    {
+        if (atmProximity && atmProximity!.GetComponent<CaixaEletronico>() is { } machine) machine.InstallC4();
     }
 
     private void Offer(GameObject? button, Collider volume)

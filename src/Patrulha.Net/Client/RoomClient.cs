@@ -77,6 +77,13 @@ public sealed class RoomClient : IDisposable
     public int LocalActor => LocalPlayer?.ActorNumber ?? 0;
     /// <summary>Players connected to the server, as the server last told.</summary>
     public int CountOfPlayers { get; private set; }
+
+    /// <summary>The host this client connected to, as given to <see cref="Connect"/>.</summary>
+    public string ServerHost { get; private set; } = "";
+
+    /// <summary>Where the backend beside the server listens, as its welcome said ("" host: the server's own); null when it
+    /// announced none or before the welcome.</summary>
+    public (string Host, int Port)? ServerBackend { get; private set; }
     public string AppVersion => appVersion;
     /// <summary>This device's estimate of the server's time now, in seconds (the time calls are stamped with); 0 before connecting.</summary>
     public double ServerTime => serverClock.NowSeconds(clock.NowMs);
@@ -130,6 +137,8 @@ public sealed class RoomClient : IDisposable
         this.appVersion = appVersion ?? "";
         if (Encoding.UTF8.GetByteCount(this.appVersion) > WireLimits.MaxVersionBytes) { log("connect refused: application version too long"); return false; }
         State = ClientState.Connecting;
+        ServerHost = host;
+        ServerBackend = null;
         lastReceived = lastSent = clock.NowMs;
         log($"connecting to {host}:{port}");
         try { transport.Connect(host, port); }
@@ -262,6 +271,7 @@ public sealed class RoomClient : IDisposable
             case WelcomeMsg w:
                 State = ClientState.ConnectedToMaster;
                 CountOfPlayers = w.PlayerCount;
+                ServerBackend = w.BackendPort > 0 ? (w.BackendHost, w.BackendPort) : null;
                 serverClock.Sample(helloSentAt, w.ServerTimeMs, clock.NowMs);
                 log("connected to the master server");
                 Dispatch(cb => cb.OnConnectedToMaster());
@@ -431,12 +441,20 @@ public sealed class RoomClient : IDisposable
 
     // ------------------------------------------------------------ operations
 
-    void Send(Message m, Delivery delivery = Delivery.ReliableOrdered)
+    /// <summary>Sends one message. One over the server's size limit is not sent (false, and a log line): the server would
+    /// drop it as malformed, and drop the player after a few.</summary>
+    bool Send(Message m, Delivery delivery = Delivery.ReliableOrdered)
     {
         writer.Reset();
         m.Write(writer);
+        if (writer.Length > WireLimits.MaxMessageBytes)
+        {
+            log($"{m.Type} of {writer.Length} bytes not sent: the server takes at most {WireLimits.MaxMessageBytes}");
+            return false;
+        }
         transport.Send(writer.Span, delivery);
         lastSent = clock.NowMs;
+        return true;
     }
 
     bool Require(bool condition, string what)
@@ -498,8 +516,12 @@ public sealed class RoomClient : IDisposable
             return false;
         }
         var props = roomOptions.CustomRoomProperties.ToDictionary(kv => kv.Key, kv => (object?)kv.Value, StringComparer.Ordinal);
-        Send(new CreateRoomMsg(name, roomOptions.MaxPlayers, roomOptions.IsVisible, roomOptions.IsOpen, props,
-            roomOptions.CustomRoomPropertiesForLobby, password ?? ""));
+        if (!Send(new CreateRoomMsg(name, roomOptions.MaxPlayers, roomOptions.IsVisible, roomOptions.IsOpen, props,
+            roomOptions.CustomRoomPropertiesForLobby, password ?? "")))
+        {
+            pendingLocal.Enqueue(cb => cb.OnCreateRoomFailed(ErrorCodes.InvalidArguments, "the room's properties are too large"));
+            return false;
+        }
         roomRequestPending = true;
         roomRequestAt = clock.NowMs;
         return true;
@@ -545,8 +567,8 @@ public sealed class RoomClient : IDisposable
         if (!Require(InRoom && LocalPlayer is not null, "set properties ignored: not in a room")) return false;
         if (!ValidTable(changes, true, out var problem)) { log($"set properties refused: {problem}"); return false; }
         var copy = new Dictionary<string, object?>(changes, StringComparer.Ordinal);
+        if (!Send(new SetPropertiesMsg(copy))) return false;
         Apply(LocalPlayer!, copy);
-        Send(new SetPropertiesMsg(copy));
         return true;
     }
 
@@ -626,7 +648,7 @@ public sealed class RoomClient : IDisposable
             }
         }
         var copy = (object?[])args.Clone();
-        Send(new RpcMsg(viewId, method, target, copy, keyArgIndex));
+        if (!Send(new RpcMsg(viewId, method, target, copy, keyArgIndex))) return false;
         if (RpcTargets.RunsLocallyAtOnce(target))
         {
             var info = new RpcInfo(LocalActor, (ulong)(ServerTime * 1000), false, IsMine(viewId));

@@ -83,6 +83,7 @@ public static class WireLimits
     public const int MaxMessageBytes = 8192;
     public const int MaxNameBytes = 128;          // room names, templates, methods, property keys
     public const int MaxNickNameBytes = 64;
+    public const int MaxBackendHostBytes = 253;   // a DNS name at most
     public const int MaxVersionBytes = 64;
     public const int MaxPasswordBytes = 128;
     public const int MaxStringValueBytes = 1024;  // string properties and call arguments

@@ -158,7 +158,12 @@ public static class MessageDecoder
         uint v = r.VarUInt();
         if (v > ushort.MaxValue) r.Fail();
         int count = r.VarInt();
-        return new WelcomeMsg((ushort)v, count, r.VarULong());
+        ulong time = r.VarULong();
+        if (r.Remaining == 0) return new WelcomeMsg((ushort)v, count, time);
+        int backendPort = r.VarInt();
+        string backendHost = r.String(WireLimits.MaxBackendHostBytes);
+        if (backendPort is < 0 or > 65535) r.Fail();
+        return new WelcomeMsg((ushort)v, count, time, backendPort, backendHost);
     }
 
     static GoodbyeMsg ReadGoodbye(ref WireReader r)

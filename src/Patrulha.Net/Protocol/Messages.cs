@@ -206,10 +206,17 @@ public sealed record StreamMsg(int ViewId, byte[] Payload) : Message
 
 // ---------------------------------------------------------------- server to client
 
-public sealed record WelcomeMsg(ushort ProtocolVersion, int PlayerCount, ulong ServerTimeMs = 0) : Message
+/// <summary>The server's accept. <paramref name="BackendPort"/> (0: none) and <paramref name="BackendHost"/> say where the
+/// backend that runs beside this room server listens; an empty host means the room server's own address. Both come last
+/// and may be missing, as from a server that announces no backend.</summary>
+public sealed record WelcomeMsg(ushort ProtocolVersion, int PlayerCount, ulong ServerTimeMs = 0, int BackendPort = 0, string BackendHost = "") : Message
 {
     public override MsgType Type => MsgType.Welcome;
-    protected override void WriteBody(WireWriter w) { w.VarUInt(ProtocolVersion); w.VarInt(PlayerCount); w.VarULong(ServerTimeMs); }
+    protected override void WriteBody(WireWriter w)
+    {
+        w.VarUInt(ProtocolVersion); w.VarInt(PlayerCount); w.VarULong(ServerTimeMs);
+        w.VarInt(BackendPort); w.String(BackendHost);
+    }
 }
 
 /// <summary>Travels as the transport's disconnect data, so it arrives even when the server drops the connection at once.</summary>

@@ -65,6 +65,7 @@ public sealed class RoomServer : IDisposable
     public int PlayerCount => welcomedCount;
     public int ConnectionCount => connections.Count;
     public int RoomCount => rooms.Count;
+    public int LobbyCount => lobby.Count;
     public IReadOnlyCollection<string> RoomNames => rooms.Keys.ToList();
     public int RoomPlayerCount(string name) => rooms.TryGetValue(name, out var r) ? r.Players.Count : -1;
     public int RoomObjectCount(string name) => rooms.TryGetValue(name, out var r) ? r.Objects.Count : -1;
@@ -299,7 +300,21 @@ public sealed class RoomServer : IDisposable
         c.Welcomed = true;
         c.NickName = hello.NickName;
         welcomedCount++;
-        Send(c, new WelcomeMsg(WireLimits.ProtocolVersion, welcomedCount, ServerTimeMs), clock.NowMs);
+        var backend = announcedBackend;
+        Send(c, new WelcomeMsg(WireLimits.ProtocolVersion, welcomedCount, ServerTimeMs, backend?.Port ?? 0, backend?.Host ?? ""), clock.NowMs);
+    }
+
+    sealed record Backend(string Host, int Port);
+    volatile Backend? announcedBackend;
+
+    /// <summary>Tells every client welcomed from now on where the backend beside this server listens: <paramref name="host"/>
+    /// empty for this server's own address, "127.0.0.1" when it listens on loopback only; a port of 0 announces none.
+    /// Safe from any thread.</summary>
+    public void AnnounceBackend(string host, int port)
+    {
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port));
+        if (System.Text.Encoding.UTF8.GetByteCount(host) > WireLimits.MaxBackendHostBytes) throw new ArgumentException("host name too long", nameof(host));
+        announcedBackend = port == 0 ? null : new Backend(host, port);
     }
 
     void Housekeeping(long now)

@@ -17,6 +17,8 @@ public sealed class BackendSystem : IWorldSystem
     BackendSettings? settings;
     Task<BackendClient?>? connecting;
     volatile BackendClient? client;
+    Uri? address;
+    readonly object gate = new(); // the start of the embedded backend (off the main thread) and a room server's choice
     volatile BackendServer? embedded;
     // Flipped on the main thread when the login answer is delivered, so game code never sees a login before its answer.
     bool loginDelivered;
@@ -127,7 +129,7 @@ public sealed class BackendSystem : IWorldSystem
         var timeout = TimeSpan.FromSeconds(s.TimeoutSeconds);
         if (!s.IsEmbedded)
         {
-            var address = s.BaseAddress()!;
+            address = s.BaseAddress()!;
             return client = new BackendClient(address, timeout);
         }
         string db = Path.Combine(dataDirectory, BackendSettings.DatabaseFileName);
@@ -136,13 +138,47 @@ public sealed class BackendSystem : IWorldSystem
             var server = await Task.Run(() => StartEmbeddedAsync(db, s.Port)).ConfigureAwait(false);
             embedded = server;
             Debug.Log($"backend started inside the game on {server.BaseAddress}");
-            return client = new BackendClient(server.BaseAddress, timeout);
+            lock (gate)
+            {
+                // A room server's backend chosen while this one started wins.
+                if (address is not null) return client;
+                address = server.BaseAddress;
+                return client = new BackendClient(server.BaseAddress, timeout);
+            }
         }
         catch (Exception e)
         {
             Debug.LogError($"could not start the backend inside the game: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Where requests go now: the settings' backend, the one inside this game, or a room server's; null before the first request.</summary>
+    public Uri? Address { get { lock (gate) return address; } }
+
+    /// <summary>
+    /// The room server this game joined runs a backend at <paramref name="server"/>: use it from now on, so every game on
+    /// that server shares one season table, unless backend.json names a backend of its own. The login starts again there
+    /// (the game's repeating login does it); requests still out finish against the old one.
+    /// </summary>
+    public void UseServerBackend(Uri server)
+    {
+        if (stopped) return;
+        if (!Settings.IsEmbedded)
+        {
+            if (address != server) Debug.Log($"backend.json names the backend to use: the room server's ({server}) is not used");
+            return;
+        }
+        var c = new BackendClient(server, TimeSpan.FromSeconds(Settings.TimeoutSeconds));
+        lock (gate)
+        {
+            if (address == server) { c.Dispose(); return; }
+            address = server;
+            client = c;
+        }
+        Debug.Log($"Usando o backend do servidor de salas em {server}");
+        loginDelivered = false;
+        connecting = Task.FromResult<BackendClient?>(c);
     }
 
     static async Task<BackendServer> StartEmbeddedAsync(string databasePath, int port)

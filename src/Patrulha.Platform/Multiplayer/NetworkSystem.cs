@@ -143,6 +143,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     public void PreUpdate()
     {
         using var _ = world.Enter();
+        AnnounceOwnBackend();
         client?.Poll();
         DeliverHeld();
     }
@@ -220,6 +221,51 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
         if (client is null) return;
         ClearRoom();
         client.Disconnect();
+    }
+
+    // The room server inside this game tells the games that join it where this game's backend listens (on loopback:
+    // games on this machine), so they all share one season table.
+    int announcedBackendPort;
+    void AnnounceOwnBackend()
+    {
+        if (embedded is not { IsRunning: true } server) return;
+        int port = Patrulha.Platform.Backend.BackendSystem.Find(world)?.EmbeddedAddress?.Port ?? 0;
+        if (port == announcedBackendPort) return;
+        server.Server.AnnounceBackend("127.0.0.1", port);
+        announcedBackendPort = port;
+    }
+
+    // A game that joins another's room server uses that server's backend too (unless backend.json names one).
+    void AdoptServerBackend()
+    {
+        if (client?.ServerBackend is not { } b) return;
+        string host = b.Host.Length > 0 ? b.Host : client.ServerHost;
+        if (IsLoopback(host) && !IsLoopback(client.ServerHost))
+        {
+            Debug.Log($"O servidor de salas tem um backend só para a própria máquina (porta {b.Port}); este jogo segue com o seu");
+            return;
+        }
+        if (!Uri.TryCreate($"http://{(host.Contains(':') && !host.StartsWith('[') ? "[" + host + "]" : host)}:{b.Port}/", UriKind.Absolute, out var uri))
+        {
+            Debug.LogWarning($"O servidor de salas anunciou um backend inválido: \"{host}\" porta {b.Port}");
+            return;
+        }
+        Patrulha.Platform.Backend.BackendSystem.Of(world).UseServerBackend(uri);
+    }
+
+    static bool IsLoopback(string host)
+        => host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+
+    // A game that exits leaves its room first, so the others see it go at once rather than after the server's timeout.
+    void IWorldSystem.Quit()
+    {
+        if (client is null) return;
+        if (InRoom)
+        {
+            Debug.Log("Saindo da sala antes de fechar o jogo");
+            LeaveRoom();
+        }
+        Disconnect();
     }
 
     public void StopEmbeddedServer()
@@ -580,6 +626,7 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
     void IRoomCallbacks.OnConnectedToMaster()
     {
         joiningLocalHost = null;
+        AdoptServerBackend();
         Each(c => c.OnConnectedToMaster());
     }
 

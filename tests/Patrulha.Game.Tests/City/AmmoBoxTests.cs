@@ -85,4 +85,21 @@ public class AmmoBoxTests
         a.On(() => Timer(a).enabled = true);
         Assert.Equal(before + 2 * GameController.AmmoRefill[0].Amount, Reserve(a));
     }
+
+    [Fact]
+    public void Walking_into_a_box_refills_and_locks_it_for_that_player_only()
+    {
+        using var g = Town.Match();
+        var (a, b) = (g[0], g[1]);
+        int before = Reserve(a);
+        var at = a.On(() => a.Find(Box)!.transform.position);
+        Town.Walk(g, a, at);
+        Assert.Equal(before + GameController.AmmoRefill[0].Amount, Reserve(a));
+        Assert.StartsWith("Disponível em ", a.On(() => Label(a).text));
+        Town.Walk(g, a, at + new System.Numerics.Vector3(0f, 0f, -5f));
+        Town.Walk(g, a, at);
+        Assert.Equal(before + GameController.AmmoRefill[0].Amount, Reserve(a));
+        // The other player's copy of the box never saw a touch.
+        Assert.Equal(TimerRelease.Available, b.On(() => Label(b).text));
+    }
 }

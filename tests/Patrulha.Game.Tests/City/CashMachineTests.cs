@@ -168,4 +168,27 @@ public class CashMachineTests
         Assert.Equal("100", Looks(late));
         Assert.False(OnMap(late));
     }
+
+    [Fact]
+    public void The_C4_button_shows_at_a_machine_that_is_not_armed_and_places_one_charge()
+    {
+        using var g = Town.Match();
+        var (ana, beto) = (g[0], g[1]);
+        var front = ana.On(() => ana.Find(Machine)!.transform.position) + new System.Numerics.Vector3(0f, 0f, -1.2f);
+        const string button = "Ana/Character/LocalPlayer/PlayerUI/C4";
+        Assert.False(ana.Shown(button));
+        Town.Walk(g, ana, front);
+        Assert.True(ana.Shown(button));
+        ana.Click(button);
+        ana.Click(button);
+        g.RunSeconds(0.3f);
+        Assert.All(g.Clients, c => Assert.Equal("101", Looks(c)));
+        Assert.Single(MachineSounds(beto));
+
+        // Beto walks up to the armed machine: no button for him.
+        Town.Walk(g, beto, front + new System.Numerics.Vector3(0.6f, 0f, 0f));
+        Assert.False(beto.Shown("Beto/Character/LocalPlayer/PlayerUI/C4"));
+        Town.Walk(g, ana, front + new System.Numerics.Vector3(0f, 0f, -6f));
+        Assert.False(ana.Shown(button));
+    }
 }

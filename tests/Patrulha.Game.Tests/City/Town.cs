@@ -42,4 +42,11 @@ public static class Town
         aim.transform.SetPositionAndRotation(from, Mathf.LookRotation(target - from));
         character.GetComponentInChildren<RaycastWeapon>(true)!.Shoot();
     });
+
+    /// <summary>Puts the local player's character at a point, as if it had walked there.</summary>
+    public static void Walk(GameWorlds g, Client c, Vector3 to)
+    {
+        c.On(() => c.GC.myPlayer!.transform.GetChild(0).position = to);
+        g.RunFrames(5);
+    }
 }

@@ -124,6 +124,19 @@ public class SideAndSpawnTests
     }
 
     [Fact]
+    public void A_game_that_quits_leaves_its_room_first_so_the_others_see_it_go_at_once()
+    {
+        using var g = new GameWorlds(2);
+        IntoRoom(g, "Ana", "Beto");
+        var (a, b) = (g[0], g[1]);
+        g.RunUntil(() => a.Text("AvisoEntradaSaida/Aviso/Info") == "Beto entrou na jogo");
+        b.World.NotifyQuit(); // what the host does when the window closes, the game quits or Ctrl+C arrives
+        g.Clients.Remove(b);  // and then the process is gone: no more frames
+        g.RunUntil(() => a.Text("AvisoEntradaSaida/Aviso/Info") == "Beto saiu do jogo", maxSeconds: 1f, what: "departure seen well before the server's timeout");
+        Assert.Single(a.On(() => Network.PlayerList));
+    }
+
+    [Fact]
     public void A_police_player_spawns_at_a_police_point_and_gets_a_police_car_a_second_later()
     {
         var boxes = new List<GameObject>();

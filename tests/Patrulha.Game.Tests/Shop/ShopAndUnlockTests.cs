@@ -38,6 +38,25 @@ public class ShopAndUnlockTests
     }
 
     [Fact]
+    public void The_panels_and_entries_keep_the_child_layout_the_shop_reads()
+    {
+        using var g = new GameWorlds();
+        var c = g[0];
+        string[] Children(string path) => c.On(() =>
+        {
+            var t = c.Find(path)!.transform;
+            return Enumerable.Range(0, t.childCount).Select(i => t.GetChild(i).name).ToArray();
+        });
+        Assert.Equal(["Nome", "Descricao", "Imagem", "Info", "Peso", "Municao", "Dano", "Acao", "Vazio"], Children(Weapons + "/Descricao"));
+        Assert.Equal(["Nome", "Descricao", "Imagem", "Info", "Acao", "Vazio"], Children(Accessories + "/Descricao"));
+        Assert.Equal("Comprado", Children(Entry(Weapons, "Municao_6"))[AmmuNationItem.OwnedLabelChild]);
+        Assert.Equal("Comprado", Children(Entry(Accessories, "Acessorio_4"))[AmmuNationItem.OwnedLabelChild]);
+        var shop = c.On(() => AmmuNationController.Instance!);
+        Assert.Equal(WeaponCatalog.Weapons.Count, c.On(() => shop.weaponSlots.Count(s => s)));
+        Assert.Equal(["Minimo", "Medio", "Alto", "Ultra"], Children("Menu/MainPanel/TelaConfig/TelaGraficos/Qualidade"));
+    }
+
+    [Fact]
     public void Choosing_a_weapon_fills_the_panel_with_an_unusable_acquired_button()
     {
         using var g = new GameWorlds();

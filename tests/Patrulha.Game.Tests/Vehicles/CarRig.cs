@@ -58,11 +58,12 @@ public static class CarRig
     {
         Teleport(c, c.On(() => car.transform.position) + new Vector3(0f, 0f, 30f));
         g.RunFrames(3);
+        // Beside the door (or behind the cage), each player a step apart from the others.
+        float step = (g.Clients.IndexOf(c) % 6 - 2f) * 0.4f;
         c.On(() =>
         {
-            var volume = car.transform.Find(cage ? "CageTrigger" : "DoorTrigger")!;
-            var box = volume.GetComponent<BoxCollider>()!;
-            Teleport(c, volume.TransformPoint(box.center) - new Vector3(0f, 0.85f, 0f));
+            var local = cage ? new Vector3(step, 0.1f, -3.2f) : new Vector3(-1.6f, 0.1f, 0.2f + step);
+            Teleport(c, car.transform.TransformPoint(local));
         });
         g.RunFrames(3);
     }

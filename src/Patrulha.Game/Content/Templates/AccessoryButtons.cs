@@ -10,17 +10,19 @@ namespace Patrulha.Game.Content.Templates;
 /// The player's road-accessory parts: the previews under the body's child 0 (3 cone, 4 tyre, 5 barrier, 6 spike strip)
 /// and, on the local player's interface, the buttons with their keys:
 /// <code>
-/// PlayerUI/Acessorios          the group, on the right edge
+/// PlayerUI/Acessorios          the group, left of the car buttons on the right edge
 ///   0 AbrirAcessorios  Z       opens and closes the three place buttons
 ///   1 Barreira         X       barrier: preview, place, remove (hidden until opened)
-///   2 Cone             N       cone or tyre: preview, then one a press (hidden until opened)
-///   3 Spike            B       spike strip: preview, place, remove (hidden until opened)
+///   2 Cone             J       cone or tyre: preview, then one a press (hidden until opened)
+///   3 Spike            U       spike strip: preview, place, remove (hidden until opened)
 ///   4 RemoverCones     K       removes the cones or tyres (hidden until one is placed)
 /// </code>
+/// and PlayerUI/C4 (Y), the charge button the proximity detector shows at a cash machine.
 /// </summary>
 public static class AccessoryButtons
 {
-    public const KeyCode OpenKey = KeyCode.Z, BarrierKey = KeyCode.X, ConeKey = KeyCode.N, SpikeKey = KeyCode.B, RemoveKey = KeyCode.K;
+    /// <summary>On-foot keys that no car key and no character key uses.</summary>
+    public const KeyCode OpenKey = KeyCode.Z, BarrierKey = KeyCode.X, ConeKey = KeyCode.J, SpikeKey = KeyCode.U, RemoveKey = KeyCode.K, C4Key = KeyCode.Y;
 
     private const float ButtonSize = 76f;
 
@@ -35,7 +37,8 @@ public static class AccessoryButtons
         foreach (var (child, accessory) in previews) AccessoryTemplates.DressPreview(holder.GetChild(child).gameObject, accessory);
 
         var pictures = GameSprites.AccessoryButtons;
-        var group = Ui.Rect(parts.Canvas!, "Acessorios").Place(Ui.Right, new Vector2(-24f, 40f), new Vector2(2 * ButtonSize + 12f, 4 * (ButtonSize + 8f)));
+        // Left of the car and cage buttons, which stand at the right edge.
+        var group = Ui.Rect(parts.Canvas!, "Acessorios").Place(Ui.Right, new Vector2(-230f, 40f), new Vector2(2 * ButtonSize + 12f, 4 * (ButtonSize + 8f)));
         var open = Key(group, "AbrirAcessorios", pictures[6], OpenKey, new Vector2(0f, 1.5f * (ButtonSize + 8f)));
         open.onClick.AddPersistentListener(events, nameof(NetworkGameEvents.ShowAccessoriesButtons));
         events.barrierButton = Key(group, "Barreira", pictures[2], BarrierKey, new Vector2(0f, 0.5f * (ButtonSize + 8f)));
@@ -50,6 +53,17 @@ public static class AccessoryButtons
 
         foreach (var b in new[] { events.barrierButton, events.coneButton, events.spikeButton, events.coneDeleteButton })
             b.gameObject.SetActive(false);
+    }
+
+    /// <summary>The C4 button, hidden until the detector offers it at a cash machine.</summary>
+    public static GameObject C4Button(Canvas canvas, Patrulha.Game.Vehicles.PlayerDetector detector)
+    {
+        var b = Ui.Button(canvas, "C4", "C4 (" + KeyShortcut.Label(C4Key) + ")", 20).Place(Ui.Right, new Vector2(-24f, -106f), new Vector2(190f, 56f));
+        b.GetComponent<Image>()!.color = new Color(0.95f, 0.75f, 0.2f, 0.95f);
+        b.onClick.AddPersistentListener(detector, nameof(Patrulha.Game.Vehicles.PlayerDetector.ArmC4));
+        b.gameObject.AddComponent<KeyShortcut>().key = C4Key;
+        b.gameObject.SetActive(false);
+        return b.gameObject;
     }
 
     /// <summary>A round picture button at the group's right edge, with its key written on it.</summary>

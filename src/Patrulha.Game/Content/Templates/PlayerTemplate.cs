@@ -98,6 +98,7 @@ public static class PlayerTemplate
         detector.playerCamera = parts.Camera!.gameObject;
         detector.EnterCarButton = CarButton(parts.Canvas, detector, "EntrarCarro", "ENTRAR (F)", 0f, false);
         detector.EnterGaiolaButton = CarButton(parts.Canvas, detector, "EntrarGaiola", "GAIOLA (G)", 66f, true);
+        detector.c4Button = AccessoryButtons.C4Button(parts.Canvas, detector);
     }
 
     private static GameObject CarButton(Canvas canvas, Patrulha.Game.Vehicles.PlayerDetector detector, string name, string label, float up, bool cage)
