@@ -25,6 +25,11 @@ public class FuzzTests
             new PlayerPropertiesMsg(1, props), new ObjectCreatedMsg(3, 1000, 1, "Player", P(), Q, [1, 2]),
             new OwnershipChangedMsg(1000, 2, 1), new RpcRelayMsg(1000, "m", 2, [1]), new StreamRelayMsg(1000, 1, new byte[40]),
             new OperationFailedMsg(MsgType.Rpc, 1, "x"), new CreateRoomFailedMsg(1, "x"), new JoinRoomFailedMsg(2, "y"),
+            new PingMsg(123_456), new PongMsg(123_456, 99_000), new WelcomeMsg(2, 3, 1 << 40), new ClearBufferedMsg(1000, "CarDamage"),
+            new InstantiateMsg(8, "VTR_Car", P(), Q, 6, 0b111110), new ObjectCreatedMsg(8, 1000, 1, "VTR_Car", P(), Q, [1, 1, 2], 0b110),
+            new RequestOwnershipMsg(1001, 2), new RpcMsg(1001, "Seat", RpcTarget.AllBufferedViaServer, [2, "Ana"], 0),
+            new RpcRelayMsg(1001, "Seat", 2, [2, "Ana"], 5_000, true, Replay: true), new OwnershipRefusedMsg(1001, 3),
+            new BufferedCallNotKeptMsg(1001, "Seat", "the room keeps at most 4096 buffered calls"),
             // Text at its limit: one flipped byte there must not make what the server writes on grow past it.
             new SetNickNameMsg(new string('n', WireLimits.MaxNickNameBytes)),
             new CreateRoomMsg(new string('r', WireLimits.MaxNameBytes), 4, true, true, new Dictionary<string, object?> { ["m"] = new string('v', WireLimits.MaxStringValueBytes) }, ["m"], ""),

@@ -54,9 +54,10 @@ public class HostileTextTests
         ["template"] = (WireLimits.MaxNameBytes, t => [Hello(Utf8(AppVer), Utf8("Mau")), JoinSala, Msg(MsgType.Instantiate, w =>
             { w.VarUInt(1); Raw(w, t); for (int i = 0; i < 6; i++) w.Float(0); w.Float(1); w.VarUInt(1); })]),
         ["call method"] = (WireLimits.MaxNameBytes, t => [Hello(Utf8(AppVer), Utf8("Mau")), JoinSala, Msg(MsgType.Rpc, w =>
-            { w.VarInt(1); Raw(w, t); w.Byte((byte)RpcTarget.AllBuffered); w.VarUInt(0); })]),
+            { w.VarInt(1); Raw(w, t); w.Byte((byte)RpcTarget.AllBuffered); w.VarInt(-1); w.VarUInt(0); })]),
         ["call argument"] = (WireLimits.MaxStringValueBytes, t => [Hello(Utf8(AppVer), Utf8("Mau")), JoinSala, Msg(MsgType.Rpc, w =>
-            { w.VarInt(1); Raw(w, Utf8("M")); w.Byte((byte)RpcTarget.AllBuffered); w.VarUInt(1); StringValue(w, t); })]),
+            { w.VarInt(1); Raw(w, Utf8("M")); w.Byte((byte)RpcTarget.AllBuffered); w.VarInt(-1); w.VarUInt(1); StringValue(w, t); })]),
+        ["clear buffered method"] = (WireLimits.MaxNameBytes, t => [Hello(Utf8(AppVer), Utf8("Mau")), JoinSala, Msg(MsgType.ClearBuffered, w => { w.VarInt(1); Raw(w, t); })]),
     };
 
     /// <summary>Each hostile text, made for a field's limit, and whether the server must take it.</summary>
@@ -100,7 +101,9 @@ public class HostileTextTests
         Assert.Contains(lia.Rec.RoomLists.SelectMany(l => l), r => r.Name == "sala");
         if (field.StartsWith("room ", StringComparison.Ordinal) && valid)
             Assert.Contains(lia.Rec.RoomLists.SelectMany(l => l), r => !r.RemovedFromList && r.Name != "sala");
-        foreach (var listener in new[] { ana, lia, ze }) AssertReadEverything(listener);
+        if (field.StartsWith("call ", StringComparison.Ordinal) && valid)
+            Assert.All(new[] { ana, ze }, p => Assert.Single(p.Rec.Rpcs)); // relayed live, and replayed to the joiner
+                foreach (var listener in new[] { ana, lia, ze }) AssertReadEverything(listener);
         Assert.True(ana.Client.InRoom && ze.Client.InRoom);
     }
 }
