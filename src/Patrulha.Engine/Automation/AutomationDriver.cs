@@ -203,13 +203,40 @@ public sealed class AutomationDriver
                 return new Vector2(d.X, d.Z).Length();
             }
         }
+        // Something in the way (a car, a post): side-step for a moment, as a player would.
+        double lastCheck = World.Time.unscaledTime, sideUntil = 0;
+        float lastGap = Gap();
+        int stuck = 0;
+        var sideKey = KeyCode.A;
         bool reached = WaitFor(() =>
         {
-            if (Gap() <= distance) return true;
+            float gap = Gap();
+            if (gap <= distance) return true;
+            double now = World.Time.unscaledTime;
+            if (now - lastCheck >= 1.0)
+            {
+                if (lastGap - gap < 0.3f)
+                {
+                    // Left first, then right, each time a little longer.
+                    sideKey = stuck % 2 == 0 ? KeyCode.A : KeyCode.D;
+                    sideUntil = now + 0.6 + 0.3 * stuck;
+                    stuck++;
+                }
+                lastGap = gap;
+                lastCheck = now;
+            }
+            bool side = now < sideUntil;
             aim.AimAt(AimPoint(target));
-            World.Post(() => input.SetKey(KeyCode.W, true));
+            var key = sideKey;
+            World.Post(() =>
+            {
+                input.SetKey(KeyCode.W, true);
+                input.SetKey(KeyCode.A, side && key == KeyCode.A);
+                input.SetKey(KeyCode.D, side && key == KeyCode.D);
+            });
             return false;
         }, t);
+        World.Post(() => { input.SetKey(KeyCode.A, false); input.SetKey(KeyCode.D, false); });
         Release(KeyCode.W);
         if (reached) return;
         string gap = Gap().ToString("0.0", CultureInfo.InvariantCulture);
@@ -229,6 +256,27 @@ public sealed class AutomationDriver
         foreach (var c in colliders)
             if (c.enabled && !c.isTrigger) return c.bounds.center;
         return target.transform.position;
+    }
+
+    private readonly Dictionary<string, Vector3> _marks = new(StringComparer.Ordinal);
+
+    /// <summary>Remembers where the object stands now, for <see cref="WaitUntilMoved"/>.</summary>
+    public void Mark(string path)
+    {
+        var go = Find(path);
+        using (World.Enter()) _marks[path] = go.transform.position;
+    }
+
+    /// <summary>Waits until the object stands at least <paramref name="metres"/> from where <see cref="Mark"/> saw it.</summary>
+    public void WaitUntilMoved(string path, float metres, float? timeout = null)
+    {
+        if (!_marks.TryGetValue(path, out var from)) throw new AutomationException($"\"{path}\" was never marked");
+        var go = Find(path);
+        float Gap() { using (World.Enter()) return Vector3.Distance(go.transform.position, from); }
+        float t = timeout ?? DefaultTimeout;
+        if (WaitFor(() => Gap() >= metres, t)) return;
+        string gap = Gap().ToString("0.0", CultureInfo.InvariantCulture);
+        throw new AutomationException($"\"{path}\" moved {gap} m in {t.ToString(CultureInfo.InvariantCulture)} s, expected at least {metres.ToString(CultureInfo.InvariantCulture)} m");
     }
 
     // ---- reading and expecting ----
