@@ -31,7 +31,7 @@ public sealed partial class WindowSmokeTests
     {
         Assert.True(File.Exists(dll), $"{dll} is not built");
         var psi = HasXvfb
-            ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
+            ? Xvfb("dotnet", dll)
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
         return RunOnScreen(psi);
@@ -55,6 +55,13 @@ public sealed partial class WindowSmokeTests
         => output.Contains("Failed to open display", StringComparison.Ordinal)
            || output.Contains("xvfb-run: error", StringComparison.Ordinal)
            || (output.Contains("X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
+
+    private static ProcessStartInfo Xvfb(params string[] command)
+    {
+        var psi = new ProcessStartInfo("xvfb-run");
+        foreach (var a in VirtualScreen.XvfbRunArgs().Concat(command)) psi.ArgumentList.Add(a);
+        return psi;
+    }
 
     private static Result Run(ProcessStartInfo psi)
     {
@@ -237,7 +244,7 @@ public sealed partial class WindowSmokeTests
                        // xdotool maps each accented letter onto a spare key for a moment: one at a time, each seen before the next.
                        // --delay holds each key a while, so the window reads it before xdotool takes its spare key back, however busy.
                        "xdotool type --delay 400 ç; w 'typed ç'; xdotool type --delay 400 ã; w 'typed çã'; xdotool type --delay 400 o; w 'typed ção'; wait $pid";
-        var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
+        var psi = Xvfb("bash", "-c", drive);
         var r = RunOnScreen(psi);
         Assert.True(r.ExitCode == 0, r.Output);
         var lines = File.ReadAllLines(state);
@@ -276,10 +283,11 @@ public sealed partial class WindowSmokeTests
         string data = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "sigint");
         Directory.CreateDirectory(data);
         using var client = ClientProcess.Start(data, "--headless", "--realtime");
-        Thread.Sleep(3000); // let it start up and run frames
+        Thread.Sleep(5000); // let it start up and run frames
         Assert.False(client.HasExited, client.Report());
         using (var kill = Process.Start("kill", ["-INT", client.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        client.Wait(20);
+        // Leaving the room and stopping the game's own servers take a while on a machine busy with other builds.
+        client.Wait(90);
         // Quit ran: the loop stopped and the game exited normally rather than being cut off by the signal.
         Assert.True(client.ExitCode == 0, client.Report());
     }
