@@ -277,19 +277,35 @@ public sealed partial class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public void Ctrl_c_ends_the_headless_client_the_way_quitting_does()
+    [Theory]
+    [InlineData("while it makes its content", 300)]
+    [InlineData("once it runs frames", 5000)]
+    public void Ctrl_c_ends_the_headless_client_the_way_quitting_does(string when, int afterMs)
     {
-        string data = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "sigint");
+        string data = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "sigint-" + afterMs);
         Directory.CreateDirectory(data);
         using var client = ClientProcess.Start(data, "--headless", "--realtime");
-        Thread.Sleep(5000); // let it start up and run frames
+        // Counted from the moment the runtime catches Ctrl+C (its own handler comes just before the game's code runs).
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!CatchesInterrupt(client.Id) && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
+        Thread.Sleep(afterMs);
         Assert.False(client.HasExited, client.Report());
         using (var kill = Process.Start("kill", ["-INT", client.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         // Leaving the room and stopping the game's own servers take a while on a machine busy with other builds.
         client.Wait(90);
         // Quit ran: the loop stopped and the game exited normally rather than being cut off by the signal.
-        Assert.True(client.ExitCode == 0, client.Report());
+        Assert.True(client.ExitCode == 0, when + ": " + client.Report());
+    }
+
+    // Whether the process has a handler for SIGINT, from the caught-signals mask the kernel shows.
+    private static bool CatchesInterrupt(int pid)
+    {
+        try
+        {
+            string? line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+            return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << 1)) != 0;
+        }
+        catch (IOException) { return false; }
     }
 
     [Fact]
