@@ -35,7 +35,9 @@ public sealed class BackendServer : IAsyncDisposable
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
-                Args = [],
+                // No watcher on settings files that are never read (their sources are cleared below): each costs an
+                // inotify instance, and a machine running many games or tests runs out of them.
+                Args = ["--hostBuilder:reloadConfigOnChange=false"],
                 ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
                 ContentRootPath = AppContext.BaseDirectory,
             });

@@ -77,14 +77,14 @@ public sealed class ShippedScriptTests
         return ClientProcess.Start(data, "--headless", "--realtime", "--script", Path.Combine(ScriptsDir, script + ".txt"));
     }
 
-    private static int FreeUdpPort()
+    internal static int FreeUdpPort()
     {
         using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    private static bool PortTaken(int port)
+    internal static bool PortTaken(int port)
     {
         try
         {

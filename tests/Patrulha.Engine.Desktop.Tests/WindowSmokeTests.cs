@@ -235,7 +235,8 @@ public sealed partial class WindowSmokeTests
                        "for i in 1 2 3 4 5; do xdotool mousedown 1; sleep 0.03; xdotool mouseup 1; w \"presses $i\"; done; " +
                        "for i in 1 2 3; do xdotool key Escape; w \"escapes $i\"; done; " +
                        // xdotool maps each accented letter onto a spare key for a moment: one at a time, each seen before the next.
-                       "xdotool type ç; w 'typed ç'; xdotool type ã; w 'typed çã'; xdotool type o; w 'typed ção'; wait $pid";
+                       // --delay holds each key a while, so the window reads it before xdotool takes its spare key back, however busy.
+                       "xdotool type --delay 400 ç; w 'typed ç'; xdotool type --delay 400 ã; w 'typed çã'; xdotool type --delay 400 o; w 'typed ção'; wait $pid";
         var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
         var r = RunOnScreen(psi);
         Assert.True(r.ExitCode == 0, r.Output);

@@ -203,13 +203,40 @@ public sealed class AutomationDriver
                 return new Vector2(d.X, d.Z).Length();
             }
         }
+        // Something in the way (a car, a post): side-step for a moment, as a player would.
+        double lastCheck = World.Time.unscaledTime, sideUntil = 0;
+        float lastGap = Gap();
+        int stuck = 0;
+        var sideKey = KeyCode.A;
         bool reached = WaitFor(() =>
         {
-            if (Gap() <= distance) return true;
+            float gap = Gap();
+            if (gap <= distance) return true;
+            double now = World.Time.unscaledTime;
+            if (now - lastCheck >= 1.0)
+            {
+                if (lastGap - gap < 0.3f)
+                {
+                    // Left first, then right, each time a little longer.
+                    sideKey = stuck % 2 == 0 ? KeyCode.A : KeyCode.D;
+                    sideUntil = now + 0.6 + 0.3 * stuck;
+                    stuck++;
+                }
+                lastGap = gap;
+                lastCheck = now;
+            }
+            bool side = now < sideUntil;
             aim.AimAt(AimPoint(target));
-            World.Post(() => input.SetKey(KeyCode.W, true));
+            var key = sideKey;
+            World.Post(() =>
+            {
+                input.SetKey(KeyCode.W, true);
+                input.SetKey(KeyCode.A, side && key == KeyCode.A);
+                input.SetKey(KeyCode.D, side && key == KeyCode.D);
+            });
             return false;
         }, t);
+        World.Post(() => { input.SetKey(KeyCode.A, false); input.SetKey(KeyCode.D, false); });
         Release(KeyCode.W);
         if (reached) return;
         string gap = Gap().ToString("0.0", CultureInfo.InvariantCulture);

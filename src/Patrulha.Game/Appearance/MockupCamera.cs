@@ -9,10 +9,10 @@ namespace Patrulha.Game.Appearance;
 /// </summary>
 public sealed class MockupCamera : MonoBehaviour
 {
-    public Vector3 bodyPosition = new(0f, 1.0f, 3.3f);
-    public Vector3 bodyAim = new(0f, 0.95f, 0f);
-    public Vector3 facePosition = new(0f, 1.68f, 1.05f);
-    public Vector3 faceAim = new(0f, 1.62f, 0f);
+    public Vector3 bodyPosition = new(0f, 1.05f, 4.3f);
+    public Vector3 bodyAim = new(0f, 1.0f, 0f);
+    public Vector3 facePosition = new(0f, 1.84f, 1.15f);
+    public Vector3 faceAim = new(0f, 1.8f, 0f);
     /// <summary>Seconds a full move from one framing to the other takes.</summary>
     public float glideSeconds = 0.4f;
     [NonCloned] private Animator? _animator;

@@ -1,11 +1,16 @@
 using Patrulha.Engine;
+using Patrulha.Game.Unlocks;
 
 namespace Patrulha.Game.Appearance;
 
-/// <summary>Where the wardrobe and garage buttons name their item to the unlock dispatcher.</summary>
+/// <summary>Where the garage buttons name their item to the unlock dispatcher.</summary>
 internal static class UnlockRequests
 {
-    public static void Request(string rewardKey) => Debug.Log("Desbloqueio pedido: " + rewardKey);
+    public static void Request(string rewardKey)
+    {
+        if (AdsController.Instance is { } ads) ads.AssistirVideo(rewardKey);
+        else Debug.LogWarning("Sem o despachante de desbloqueios para " + rewardKey);
+    }
 
-    public static void Decline(string rewardKey) => Debug.Log("Desbloqueio recusado: " + rewardKey);
+    public static void Decline(string rewardKey) => AdsController.Instance?.CancelVideo(rewardKey);
 }

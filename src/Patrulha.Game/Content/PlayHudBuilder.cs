@@ -109,15 +109,22 @@ public static class PlayHudBuilder
         return panel.gameObject;
     }
 
+    /// <summary>The desktop keys of the in-play buttons, in bar order: inventory, ranking, microphone, exit panel, scoreboard.
+    /// Clear of movement (WASD, Shift, Space), weapons (1 to 8, R, H), E, the quick-chat menus (T, V) and the car keys.</summary>
+    public static readonly KeyCode[] HudKeys = [KeyCode.I, KeyCode.L, KeyCode.M, KeyCode.P, KeyCode.Tab];
+
     private static void BuildButtons(Component parent, GameController gc)
     {
-        var bar = Ui.Rect(parent, "Botoes").Place(Ui.BottomLeft, new Vector2(20f, 70f), new Vector2(5 * 100f, 44f));
+        // Small and faint along the bottom-left edge; each shows the desktop key that presses it.
+        var bar = Ui.Rect(parent, "Botoes").Place(Ui.BottomLeft, new Vector2(12f, 66f), new Vector2(5 * 84f, 44f));
         string[] names = ["Armas", "Ranking", "Microfone", "Menu", "Placar"];
         string[] labels = ["ARMAS", "RANKING", "MIC", "MENU", "PLACAR"];
         for (int i = 0; i < names.Length; i++)
         {
-            var b = Ui.Button(bar, names[i], labels[i], 16).Place(Ui.Left, new Vector2(i * 100f, 0f), new Vector2(92f, 40f));
-            b.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.6f);
+            var b = Ui.Button(bar, names[i], labels[i], 13).Place(Ui.Left, new Vector2(i * 84f, -4f), new Vector2(76f, 34f));
+            KeyHint.MakeTranslucent(b);
+            KeyHint.Add(b, KeyShortcut.Label(HudKeys[i]));
+            b.gameObject.AddComponent<KeyShortcut>().key = HudKeys[i];
             switch (i)
             {
                 case 0: b.onClick.AddPersistentListener(gc, nameof(GameController.ShowInventory)); break;

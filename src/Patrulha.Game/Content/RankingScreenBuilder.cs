@@ -121,7 +121,7 @@ public static class RankingScreenBuilder
     {
         var canvas = Ui.Canvas("RankingJogo", sortingOrder: 25);
         var panel = Ui.Panel(canvas, "RankingGamePlay", new Color(0.08f, 0.1f, 0.16f, 0.85f))
-            .Place(Ui.Right, new Vector2(-16, 40), new Vector2(380, 190));
+            .Place(Ui.TopLeft, new Vector2(16, -390), new Vector2(380, 190)); // below the scoreboard, clear of the minimap
 
         // The rows' colours tint a dark picture: white is the plain row, dark green the player's own.
         var rowTexture = new Texture2D(1, 1);

@@ -86,14 +86,27 @@ public partial class GameController
     {
         if (!playerUIComponent && LocalCharacter() is { } character && character.transform.childCount > 1)
             playerUIComponent = character.transform.GetChild(1);
+        // One panel that takes the screen at a time: the inventory takes the exit panel's place.
+        if (InventoryPanel && !InventoryPanel!.activeSelf && PainelSairGamePlay) PainelSairGamePlay!.SetActive(false);
         bool open = false;
         if (InventoryPanel)
         {
             InventoryPanel!.SetActive(!InventoryPanel.activeSelf);
             open = InventoryPanel.activeSelf;
         }
+        if (open) CloseOnDemandPanels();
         ScalePlayerControls(open);
         SFXController.Instance?.SFXSoundEffect(0);
+    }
+
+    /// <summary>The inventory or the exit panel is open: they take the middle of the screen, so the scoreboard and the
+    /// in-play ranking close when one opens and do not open over it.</summary>
+    private bool ScreenPanelOpen => (InventoryPanel && InventoryPanel!.activeSelf) || (PainelSairGamePlay && PainelSairGamePlay!.activeSelf);
+
+    private void CloseOnDemandPanels()
+    {
+        if (RankingPanel) RankingPanel!.SetActive(false);
+        if (Patrulha.Game.Backend.BackendManager.Instance?.rankingGamePlay is { } ranking && ranking) ranking.SetActive(false);
     }
 
     private void ScalePlayerControls(bool hidden)
@@ -102,7 +115,11 @@ public partial class GameController
     }
 
     /// <summary>The three-row season leaderboard around the player; filled in with the backend profile.</summary>
-    public void ShowRankingPanel() => BackendRankingGameplay();
+    public void ShowRankingPanel()
+    {
+        if (ScreenPanelOpen) return;
+        BackendRankingGameplay();
+    }
 
     partial void BackendRankingGameplay();
 
@@ -154,6 +171,7 @@ public partial class GameController
     {
         if (!RankingPanel) return;
         bool show = !RankingPanel!.activeSelf;
+        if (show && ScreenPanelOpen) return;
         if (show) UpdatePanel();
         RankingPanel.SetActive(show);
         SFXController.Instance?.SFXSoundEffect(0);
@@ -251,6 +269,11 @@ public partial class GameController
         {
             PainelSairGamePlay!.SetActive(!PainelSairGamePlay.activeSelf);
             open = PainelSairGamePlay.activeSelf;
+        }
+        if (open)
+        {
+            if (InventoryPanel) InventoryPanel!.SetActive(false);
+            CloseOnDemandPanels();
         }
         ScalePlayerControls(open);
         if (!sairJogo) return;

@@ -31,7 +31,7 @@ public partial class NetworkGameEvents
     public void Send_ShootToAll(string shooterName, MessageInfo info)
     {
         // The shooter's own weapon already showed the shot; the call's object is the shooter.
-        if (IsMine || CallCheck.IsReplay(info) || !CallCheck.FromOwner(info, nameof(Send_ShootToAll))) return;
+        if (IsMine || info.IsReplay || !RemoteCallGuard.FromOwner(info, nameof(Send_ShootToAll))) return;
         if (SetUp?.GetActiveWeapon() is { } model && model.GetComponent<RemoteWeaponShoot>() is { } effect) effect.ShootEffect();
     }
 
@@ -46,7 +46,7 @@ public partial class NetworkGameEvents
     [RemoteCallable]
     public void Send_EquipNewWeaponAll(string shooterName, int weaponIndex, MessageInfo info)
     {
-        if (IsMine || !CallCheck.FromOwner(info, nameof(Send_EquipNewWeaponAll))) return;
+        if (IsMine || !RemoteCallGuard.FromOwner(info, nameof(Send_EquipNewWeaponAll))) return;
         shownWeapon = weaponIndex;
         // Before the set-up the copy is not a mirror yet; the set-up shows this weapon then.
         if (SetUp is { } setUp && setUp.IsSetUp) setUp.ChangeWeapon(weaponIndex);
@@ -65,13 +65,13 @@ public partial class NetworkGameEvents
     [RemoteCallable]
     public void PlayerOnCarSet(bool isInvisible, MessageInfo info)
     {
-        if (CallCheck.FromOwner(info, nameof(PlayerOnCarSet))) onCar = isInvisible;
+        if (RemoteCallGuard.FromOwner(info, nameof(PlayerOnCarSet))) onCar = isInvisible;
     }
 
     [RemoteCallable]
     public void PlayerInvisible(bool isInvisible, MessageInfo info)
     {
-        if (!CallCheck.FromOwner(info, nameof(PlayerInvisible))) return;
+        if (!RemoteCallGuard.FromOwner(info, nameof(PlayerInvisible))) return;
         onCar = isInvisible;
         ShowSeated(isInvisible);
     }

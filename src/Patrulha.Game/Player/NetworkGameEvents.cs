@@ -122,8 +122,8 @@ public partial class NetworkGameEvents : MultiplayerCallbacks
     [RemoteCallable]
     public void Send_ShootReceivedToAll(string shooterName, int weaponDmg, MessageInfo info)
     {
-        if (!IsMine || CallCheck.IsReplay(info)) return;
-        if (!CallCheck.FromNickName(info, shooterName, nameof(Send_ShootReceivedToAll))) return;
+        if (!IsMine || info.IsReplay) return;
+        if (!RemoteCallGuard.FromNickName(info, shooterName, nameof(Send_ShootReceivedToAll))) return;
         if (!RaycastWeapon.IsWeaponDamage(weaponDmg))
         {
             CallCheck.Refuse(info, nameof(Send_ShootReceivedToAll), "damage " + weaponDmg + " is no weapon's");
@@ -164,7 +164,7 @@ public partial class NetworkGameEvents : MultiplayerCallbacks
     public void UpdateKills(string shooterName, string shootedName, MessageInfo info)
     {
         // Only the victim's own device reports its death, and a death is a moment: never replayed.
-        if (CallCheck.IsReplay(info) || !CallCheck.FromOwner(info, nameof(UpdateKills))) return;
+        if (info.IsReplay || !RemoteCallGuard.FromOwner(info, nameof(UpdateKills))) return;
         if (shootedName != OwnerName)
         {
             CallCheck.Refuse(info, nameof(UpdateKills), "victim named is not the object's owner");
@@ -225,12 +225,12 @@ public partial class NetworkGameEvents : MultiplayerCallbacks
     [RemoteCallable]
     public void UpdateSafeTime(string shootedName, MessageInfo info)
     {
-        if (!CallCheck.FromOwner(info, nameof(UpdateSafeTime))) return;
+        if (!RemoteCallGuard.FromOwner(info, nameof(UpdateSafeTime))) return;
         // The call's own object is the protected player: a late joiner hears it before the object takes its name.
         int start = SafeTimeStart;
-        if (CallCheck.IsReplay(info))
+        if (info.IsReplay)
         {
-            double elapsed = CallCheck.SecondsSince(info);
+            double elapsed = Network.Time - info.Timestamp;
             if (elapsed >= SafeTimeSeconds) return;
             start -= (int)elapsed;
         }

@@ -40,9 +40,19 @@ public sealed class RaycastWeapon : MonoBehaviour
     protected override void Awake()
     {
         myNetEvents = GetComponentInParent<NetworkGameEvents>(true);
-        if (DamageByName.TryGetValue(gameObject.name, out int damage)) weaponDamage = damage;
+        TakeDamageFromName();
         Invoke(nameof(GetOwnerProperties), OwnerDelay);
     }
+
+    /// <summary>The damage of the weapon's name, when the table has it. The template sets it too: a weapon that was
+    /// never taken in hand has not woken yet, and a mirror's hit check must still know it.</summary>
+    public void TakeDamageFromName()
+    {
+        if (DamageByName.TryGetValue(gameObject.name, out int damage)) weaponDamage = damage;
+    }
+
+    // A weapon wakes when first taken in hand; a shot or an equip can come before that.
+    private NetworkGameEvents? Events => myNetEvents ? myNetEvents : (myNetEvents = GetComponentInParent<NetworkGameEvents>(true));
 
     public void GetOwnerProperties()
     {
@@ -53,27 +63,27 @@ public sealed class RaycastWeapon : MonoBehaviour
     /// <summary>The shooter's side at the moment of the shot: the published side, else what the weapon copied.</summary>
     private string ShooterTeam()
     {
-        string team = myNetEvents ? NetworkGameEvents.TeamOf(myNetEvents!.pView) : "";
-        if (team.Length == 0 && myNetEvents) team = myNetEvents!.myTeam;
+        var events = Events;
+        string team = events ? NetworkGameEvents.TeamOf(events!.pView) : "";
+        if (team.Length == 0 && events) team = events!.myTeam;
         return team.Length > 0 ? team : ownerTeam;
     }
 
-    private string ShooterName => myNetEvents ? myNetEvents!.gameObject.name : "";
+    private string ShooterName => Events is { } events ? events.gameObject.name : "";
 
     public void Shoot()
     {
-        myNetEvents ??= GetComponentInParent<NetworkGameEvents>(true);
         var shooter = GetComponentInParent<ShooterManager>();
         ray = shooter is not null ? shooter.AimRay() : new Ray(transform.position, transform.forward);
         if (FirstHit(out hit)) Apply(hit);
-        if (myNetEvents) myNetEvents!.RemoteShoot(ShooterName);
+        Events?.RemoteShoot(ShooterName);
     }
 
     // The nearest solid thing on the ray that is not the shooter's own body; trigger volumes (a car's door zone, a cash
     // machine's area) never stop a shot, and the hidden-player layer is not in the mask.
     private bool FirstHit(out RaycastHit first)
     {
-        var own = myNetEvents ? myNetEvents!.transform : null;
+        var own = Events is { } events ? events.transform : null;
         foreach (var h in Physics.RaycastAll(ray, float.PositiveInfinity, layersToUser, QueryTriggerInteraction.Ignore))
         {
             if (own is not null && (h.transform == own || h.transform.IsChildOf(own))) continue;
@@ -112,8 +122,7 @@ public sealed class RaycastWeapon : MonoBehaviour
 
     public void ChangeWeapon(int indexWP)
     {
-        myNetEvents ??= GetComponentInParent<NetworkGameEvents>(true);
-        if (myNetEvents) myNetEvents!.EquipNewWeapon(ShooterName, indexWP);
+        Events?.EquipNewWeapon(ShooterName, indexWP);
     }
 
     public void SetAimSensitivity(bool isOnScope)

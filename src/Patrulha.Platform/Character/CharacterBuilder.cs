@@ -230,20 +230,24 @@ public static class CharacterBuilder
         parts.CollectedItems = display;
         parts.Root.GetComponent<ItemManager>()!.collectedItemsDisplay = display;
 
-        var pad = Ui.Rect(canvas, "TouchButtons").Place(Ui.BottomRight, new Vector2(-20f, 20f), new Vector2(360f, 240f));
-        TouchButton(pad, "Fire", "ATIRAR", new Vector2(-10f, 10f), new Vector2(130f, 130f));
-        TouchButton(pad, "Aim", "MIRAR", new Vector2(-150f, 10f), new Vector2(100f, 60f));
-        TouchButton(pad, "Jump", "PULAR", new Vector2(-150f, 80f), new Vector2(100f, 60f));
-        TouchButton(pad, "Reload", "RECARREGAR", new Vector2(-10f, 150f), new Vector2(130f, 50f));
-        var holster = Ui.Button(canvas, "HolsterButton", "GUARDAR", 18).Place(Ui.BottomRight, new Vector2(-400f, 30f), new Vector2(110f, 50f));
+        // Small and faint in the bottom-right corner, so the street stays in view; each shows its desktop key.
+        var pad = Ui.Rect(canvas, "TouchButtons").Place(Ui.BottomRight, new Vector2(-12f, 12f), new Vector2(200f, 152f));
+        TouchButton(pad, "Fire", "ATIRAR", "CLIQUE ESQ.", new Vector2(-4f, 4f), new Vector2(96f, 96f));
+        TouchButton(pad, "Aim", "MIRAR", "CLIQUE DIR.", new Vector2(-112f, 4f), new Vector2(84f, 44f));
+        TouchButton(pad, "Jump", "PULAR", "ESPAÇO", new Vector2(-112f, 56f), new Vector2(84f, 44f));
+        TouchButton(pad, "Reload", "RECARREGAR", "R", new Vector2(-4f, 112f), new Vector2(96f, 40f));
+        var holster = Ui.Button(canvas, "HolsterButton", "GUARDAR", 14).Place(Ui.BottomRight, new Vector2(-220f, 16f), new Vector2(84f, 44f));
+        KeyHint.MakeTranslucent(holster);
+        KeyHint.Add(holster, "H");
         var hb = holster.gameObject.AddComponent<HolsterButton>();
         parts.Holster = hb;
     }
 
-    private static void TouchButton(RectTransform pad, string name, string label, Vector2 at, Vector2 size)
+    private static void TouchButton(RectTransform pad, string name, string label, string key, Vector2 at, Vector2 size)
     {
-        var b = Ui.Button(pad, name, label, 18).Place(Ui.BottomRight, at, size);
-        b.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.45f);
+        var b = Ui.Button(pad, name, label, 14).Place(Ui.BottomRight, at, size);
+        KeyHint.MakeTranslucent(b);
+        KeyHint.Add(b, key);
         b.gameObject.AddComponent<VirtualButton>().buttonName = name;
     }
 }

@@ -24,6 +24,9 @@ public sealed class CharacterHud : MonoBehaviour
     public Text? weaponLabel;
     public Text? hintLabel;
 
+    /// <summary>Play starts with no weapon in hand: this says how to draw one.</summary>
+    public const string NoWeaponHint = "Sem arma na mão: teclas 1 a 8 sacam uma arma, I abre o inventário";
+
     protected override void LateUpdate()
     {
         if (!character) return;
@@ -44,7 +47,8 @@ public sealed class CharacterHud : MonoBehaviour
         if (hintLabel)
         {
             var look = MoveCamera.Instance;
-            hintLabel!.text = look is not null && !look.IsCaptured ? "Clique na tela para olhar com o mouse (Esc solta)" : "";
+            hintLabel!.text = look is not null && !look.IsCaptured ? "Clique na tela para olhar com o mouse (Esc solta)"
+                : w is null && !c.isDead ? NoWeaponHint : "";
         }
     }
 }

@@ -22,6 +22,11 @@ public sealed class ThirdPersonCamera : MonoBehaviour, IAutomationAim
     public float minPitch = -55f;
     public float maxPitch = 70f;
     public float collisionRadius = 0.2f;
+    /// <summary>Heights over the usual spot tried, in order, when something low right behind (a car) pulls the view in:
+    /// from higher the camera sees over it and keeps the character in view.</summary>
+    public float[] raiseSteps = [0.6f, 1.2f, 2f];
+    /// <summary>Closer than this to the head the view would be inside the character: its own body is hidden then.</summary>
+    public float hideBodyDistance = 0.9f;
     public LayerMask collisionMask = Physics.DefaultRaycastLayers;
     public float fieldOfView = 60f;
     /// <summary>How fast zoom and distance follow, per second.</summary>
@@ -40,6 +45,10 @@ public sealed class ThirdPersonCamera : MonoBehaviour, IAutomationAim
     [NonCloned] private float _fov = -1f;
     [NonCloned] private float _kick;
     [NonCloned] private float _shoulder = 0.55f;
+    [NonCloned] private readonly List<Renderer> _hidden = new();
+
+    /// <summary>The own body is hidden because the view came too close to it.</summary>
+    public bool bodyHidden => _hidden.Count > 0;
 
     /// <summary>The field of view of this frame (the camera component takes it).</summary>
     public float currentFieldOfView => _fov < 0f ? fieldOfView : _fov;
@@ -109,22 +118,62 @@ public sealed class ThirdPersonCamera : MonoBehaviour, IAutomationAim
         var rot = Mathf.Euler(Math.Clamp(pitch - _kick, minPitch, maxPitch), yaw, 0f);
         var pivot = target.position + Vector3.UnitY * height;
         var offset = Vector3.Transform(new Vector3(_shoulder, 0f, -_distance), rot);
-        float len = offset.Length();
-        var dir = offset / MathF.Max(len, 1e-5f);
-        float reach = len;
-        // Keep out of walls: stop short of whatever lies between the head and the wanted spot.
-        var hits = Physics.RaycastAll(pivot, dir, len + collisionRadius, collisionMask, QueryTriggerInteraction.Ignore);
-        foreach (var h in hits)
+        var (dir, reach) = Reach(pivot, offset);
+        // Something low right behind (a car): a spot higher up may see over it, tilted down to keep the character in view.
+        float raised = 0f;
+        if (reach < offset.Length() * 0.75f)
         {
-            if (h.transform == target || h.transform.IsChildOf(target)) continue;
-            reach = MathF.Max(h.distance - collisionRadius, 0.1f);
-            break;
+            foreach (float up in raiseSteps)
+            {
+                var (d, r) = Reach(pivot, new Vector3(offset.X, MathF.Max(offset.Y, 0f) + up, offset.Z));
+                if (r > reach + 0.3f) (dir, reach, raised) = (d, r, up);
+                if (reach >= offset.Length() * 0.75f) break;
+            }
+        }
+        if (raised > 0f)
+        {
+            float tilt = MathF.Atan2(dir.Y * reach, MathF.Max(_distance, 0.5f)) * Mathf.Rad2Deg * 0.8f;
+            rot = Mathf.Euler(Math.Clamp(pitch - _kick + tilt, minPitch, maxPitch), yaw, 0f);
         }
         transform.position = pivot + dir * reach;
         transform.rotation = rot;
+        HideBody(reach < hideBodyDistance);
         CharacterVisuals.ApplyFieldOfView(this, currentFieldOfView);
 
         if (scopeOverlay) scopeOverlay!.SetActive(scoped);
         if (crosshair) crosshair!.SetActive(!scoped && !dead);
     }
+
+    /// <summary>The way from the head to the wanted spot and how far along it the camera may go: short of whatever
+    /// lies in between (walls, cars), never the character itself.</summary>
+    private (Vector3 dir, float reach) Reach(Vector3 pivot, Vector3 offset)
+    {
+        float len = offset.Length();
+        var dir = offset / MathF.Max(len, 1e-5f);
+        float reach = len;
+        foreach (var h in Physics.RaycastAll(pivot, dir, len + collisionRadius, collisionMask, QueryTriggerInteraction.Ignore))
+        {
+            if (h.transform == target || h.transform.IsChildOf(target!)) continue;
+            reach = MathF.Min(reach, MathF.Max(h.distance - collisionRadius, 0.1f));
+        }
+        return (dir, reach);
+    }
+
+    // Only what this camera switched off is switched on again, so other hiding (a seated player) is left alone.
+    private void HideBody(bool hide)
+    {
+        if (hide == bodyHidden || !target) return;
+        if (hide)
+        {
+            foreach (var r in target!.GetComponentsInChildren<Renderer>(false))
+                if (r.enabled) { r.enabled = false; _hidden.Add(r); }
+        }
+        else
+        {
+            foreach (var r in _hidden) if (r) r.enabled = true;
+            _hidden.Clear();
+        }
+    }
+
+    protected override void OnDisable() => HideBody(false);
 }

@@ -47,7 +47,7 @@ using (world.Enter())
     }
 }
 // The storm's first flash lasts 0.1 s: the frames run past it.
-for (int i = 0; i < 20; i++) host.RunFrame();
+for (int i = 0; i < 40; i++) host.RunFrame();
 host.RunFrame(shot);
 Console.WriteLine($"shadows {host.ShadowsDrawn} scale {host.RenderScale:0.###}");
 world.NotifyQuit();

@@ -155,3 +155,23 @@ public class GarageTests
         Assert.Equal(accepted ? path : "TexturesResources/Hillux/20", CarPaints.PaintFor("hillux", path, "ana"));
     }
 }
+
+public class GarageUnlockTests
+{
+    [Fact]
+    public void A_garage_button_s_request_stores_its_flag_and_reopens_the_garage()
+    {
+        using var g = new GameWorlds();
+        var c = g[0];
+        c.Click("Menu/MainPanel/TelaInicial/Garagem");
+        c.On(() => c.Find("Menu/MainPanel/TelaViaturas/Conteudo/Duster/Pintura13")!.GetComponent<VtrButtonCheck>()!.ConfirmWatchAds());
+        c.On(() => c.Find("Menu/MainPanel/TelaViaturas/Conteudo/Modelos/hillux")!.GetComponent<UnlockVTRPanel>()!.ConfirmWatchAds());
+        Assert.Equal(1, c.On(() => PlayerPrefs.GetInt("VTRTexture13Duster")));
+        Assert.Equal(1, c.On(() => PlayerPrefs.GetInt("VTRButton_hillux")));
+        Assert.True(c.Shown("Menu/MainPanel/TelaViaturas"));
+        Assert.Equal("ITEM DESBLOQUEADO", c.Text("Menu/PopUp/Mensagem"));
+        c.On(() => c.Find("Menu/MainPanel/TelaViaturas/Conteudo/Duster/Pintura5")!.GetComponent<VtrButtonCheck>()!.CancelAds());
+        Assert.Equal(0, c.On(() => PlayerPrefs.GetInt("VTRTexture5Duster")));
+        Assert.True(c.Shown("Menu/MainPanel/TelaViaturas"));
+    }
+}

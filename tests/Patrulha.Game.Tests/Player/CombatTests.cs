@@ -45,6 +45,18 @@ public sealed class Fight : IDisposable
         G.RunFrames(3);
     }
 
+    /// <summary>A player who joins the room later, until <paramref name="seen"/> is set up on the new device.</summary>
+    public Client Join(string nick, string seen)
+    {
+        var late = G.Add(afterBuild: Play.AddAreas);
+        G.Connect(late, nick);
+        G.Mode(late, Road.Ranked);
+        G.RunUntil(() => late.Entry("SALA") is not null);
+        late.ClickEntry("SALA");
+        G.RunUntil(() => late.Find(seen) is not null, what: seen + " set up on the late device");
+        return late;
+    }
+
     public void Dispose() => G.Dispose();
 }
 
@@ -127,12 +139,7 @@ public class CombatTests
         f.Hit(f.Ana, "Beto", 500);
         f.G.RunSeconds(NetworkGameEvents.RespawnDelay + 1f);
 
-        var late = f.G.Add(afterBuild: Play.AddAreas);
-        f.G.Connect(late, "Caio");
-        f.G.Mode(late, Road.Ranked);
-        f.G.RunUntil(() => late.Entry("SALA") is not null);
-        late.ClickEntry("SALA");
-        f.G.RunUntil(() => late.Find("Beto") is not null, what: "Beto set up on the late device");
+        var late = f.Join("Caio", "Beto");
         Assert.True(Fight.Events(late, "Beto").safeTime);
         f.G.RunSeconds(NetworkGameEvents.SafeTimeSeconds);
         Assert.False(Fight.Events(late, "Beto").safeTime);

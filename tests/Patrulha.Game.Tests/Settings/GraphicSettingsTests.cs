@@ -104,6 +104,27 @@ public class GraphicSettingsTests
     }
 
     [Fact]
+    public void A_stored_preset_whose_toggle_is_already_on_is_still_applied()
+    {
+        using var g = Worlds(() => PlayerPrefs.SetString(GraphicSettings.GraphicKey, "Ultra"));
+        var c = g[0];
+        c.On(() =>
+        {
+            QualitySettings.SetQualityLevel(0);
+            var go = new GameObject("OutraTela");
+            go.SetActive(false);
+            var group = go.AddComponent<ToggleGroup>();
+            var toggles = GraphicPreset.All.Select(p => Ui.Toggle(go.transform, p.Name, p.Name, false, group)).ToArray();
+            toggles[3].SetIsOnWithoutNotify(true); // the scene shows Ultra on already
+            var settings = go.AddComponent<GraphicSettings>();
+            settings.menuGraphics = group;
+            go.SetActive(true);
+        });
+        Assert.Equal(100f, c.On(() => QualitySettings.shadowDistance));
+        Assert.Equal(2, c.On(() => QualitySettings.GetQualityLevel()));
+    }
+
+    [Fact]
     public void The_counter_switch_and_the_full_screen_switch_are_stored_and_follow_the_window()
     {
         using var g = Worlds();

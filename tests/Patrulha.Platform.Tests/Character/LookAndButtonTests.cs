@@ -112,6 +112,44 @@ public class LookAndButtonTests
     }
 
     [Fact]
+    public void A_car_right_behind_lifts_the_view_over_it_so_the_character_stays_in_view_and_is_never_entered()
+    {
+        using var f = new CharacterFixture(localPlayer: true);
+        var cam = f.Parts.Camera!;
+        cam.pitch = -10f; // looking a little up: the camera sits low, where a car's body is
+        f.Box("Car", new Vector3(0f, 0.95f, -1.6f), new Vector3(4.4f, 1.9f, 1.8f)); // a tall car, its side at z = -0.7
+        f.Host.RunFrames(3);
+        var head = f.Position + Vector3.UnitY * cam.height;
+        float away = Vector3.Distance(cam.transform.position, head);
+        Assert.True(away > 1.5f, $"camera {away:F2} m from the head at {cam.transform.position}");
+        Assert.True(cam.transform.position.Y > 1.9f, $"camera at {cam.transform.position} did not rise over the car");
+        Assert.False(cam.bodyHidden);
+        // Nothing lies between the camera and the head: the character is in view.
+        var dir = Vector3.Normalize(head - cam.transform.position);
+        Assert.DoesNotContain(Physics.RaycastAll(cam.transform.position, dir, away - 0.3f), h => h.transform.name == "Car");
+        // And the view is tilted down enough for the head to sit inside it.
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(dir, cam.transform.forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < cam.currentFieldOfView / 2f - 4f, $"the head is {off:F1} degrees off the view's centre");
+    }
+
+    [Fact]
+    public void A_wall_at_the_back_hides_the_own_body_instead_of_showing_its_inside_and_it_shows_again_when_clear()
+    {
+        using var f = new CharacterFixture(localPlayer: true);
+        var cam = f.Parts.Camera!;
+        var wall = f.Box("Wall", new Vector3(0f, 2f, -0.75f), new Vector3(10f, 4f, 0.5f)); // face at z = -0.5
+        f.Host.RunFrames(3);
+        Assert.True(Vector3.Distance(cam.transform.position, f.Position + Vector3.UnitY * cam.height) < cam.hideBodyDistance);
+        Assert.True(cam.bodyHidden);
+        Assert.All(f.Parts.Root.GetComponentsInChildren<Renderer>(false), r => Assert.False(r.enabled, r.gameObject.name + " still drawn"));
+
+        EngineObject.Destroy(wall);
+        f.Host.RunFrames(3);
+        Assert.False(cam.bodyHidden);
+        Assert.Contains(f.Parts.Root.GetComponentsInChildren<Renderer>(false), r => r.enabled);
+    }
+
+    [Fact]
     public void The_on_screen_controls_stay_put_while_the_character_turns_and_moves()
     {
         using var f = new CharacterFixture(localPlayer: true);

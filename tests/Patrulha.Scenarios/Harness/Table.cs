@@ -24,8 +24,14 @@ public sealed class Table : IDisposable
     public readonly List<Seat> Seats = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "patrulha-scenario-" + Guid.NewGuid().ToString("N"));
 
-    public Table(params string[] players)
+    /// <summary>Runs on each new player's world before the game starts (settings files, forced reachability).</summary>
+    private readonly Action<World>? _prepare;
+
+    public Table(params string[] players) : this(null, players) { }
+
+    public Table(Action<World>? prepare, params string[] players)
     {
+        _prepare = prepare;
         Debug.WriteToConsole = false;
         Server = new RoomServer(Net.CreateServer(Port), new RoomServerOptions { Clock = Clock, AppVersion = GameBootstrap.Version });
         Server.Start();
@@ -43,6 +49,7 @@ public sealed class Table : IDisposable
         Directory.CreateDirectory(w.DataDirectory);
         File.WriteAllText(Path.Combine(w.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"memory\", \"Port\": {Port} }}");
         NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Net.CreateClient(), Clock = Clock });
+        _prepare?.Invoke(w);
         GameBootstrap.Configure(w);
         w.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
         var seat = new Seat(this, nick, w);

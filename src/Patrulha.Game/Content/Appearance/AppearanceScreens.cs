@@ -148,7 +148,7 @@ public static class AppearanceScreens
         }
         var cam = StudioCamera(studio.transform, "Camera", new RenderTexture(PictureWidth, PictureHeight));
         cam.fieldOfView = 40f;
-        cam.transform.localPosition = new Vector3(0f, 3.2f, 8.5f);
+        cam.transform.localPosition = new Vector3(0f, 3.9f, 10.5f);
         cam.transform.localRotation = Mathf.LookRotation(new Vector3(0f, 0.9f, 0f) - cam.transform.localPosition);
 
         var content = Content(gc.TelaViaturas);
@@ -173,6 +173,7 @@ public static class AppearanceScreens
                 LockIcon(pb);
                 var swatch = Ui.RawImage(pb, "Amostra", CarPaintTextures.Paints[CarPaints.Path(m, first)]).Place(Ui.Left, new Vector2(24f, 0f), new Vector2(30f, 30f));
                 swatch.raycastTarget = false;
+                pb.transform.GetChild(0).GetComponent<RectTransform>()!.Stretch(44f, 0f, 0f, 0f);
                 var check = pb.gameObject.AddComponent<VtrButtonCheck>();
                 check.textureToSet = first;
                 check.indexCustomization = Math.Min(3, paints - first);

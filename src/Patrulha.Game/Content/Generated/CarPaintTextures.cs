@@ -44,22 +44,23 @@ public static class CarPaintTextures
         var (body, band, trim) = Liveries[(n - 1) / 4 % Liveries.Length];
         int style = (n - 1) % 4;
         var t = new Texture2D(Size, Size) { name = name };
-        for (int y = 0; y < Size; y++)
+        // The bands run down the texture's columns, which is along the body on its side faces.
+        for (int x = 0; x < Size; x++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int y = 0; y < Size; y++)
             {
                 var c = body;
                 bool inBand = style switch
                 {
-                    0 => y is >= 26 and < 38,
-                    1 => y is >= 20 and < 44,
-                    2 => y is >= 22 and < 28 || y is >= 36 and < 42,
-                    _ => y is >= 24 and < 40 && (x / 8 + (y - 24) / 8) % 2 == 0,
+                    0 => x is >= 26 and < 38,
+                    1 => x is >= 20 and < 44,
+                    2 => x is >= 22 and < 28 || x is >= 36 and < 42,
+                    _ => x is >= 24 and < 40 && (y / 8 + (x - 24) / 8) % 2 == 0,
                 };
                 if (inBand) c = band;
-                // A thin trim line under the band, and a darker sill along the bottom.
-                if (y is 44 or 45 && style != 1 || y is 46 or 47 && style == 1) c = trim;
-                if (y >= 58) c = Palette.Darken(body, 0.25f);
+                // A thin trim line beside the band, and a darker sill along the edge.
+                if (x is 44 or 45 && style != 1 || x is 46 or 47 && style == 1) c = trim;
+                if (x >= 58) c = Palette.Darken(body, 0.25f);
                 t.SetPixel(x, y, c);
             }
         }

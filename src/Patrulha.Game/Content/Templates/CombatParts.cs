@@ -34,6 +34,7 @@ public static class CombatParts
         {
             var rw = weapon.gameObject.AddComponent<RaycastWeapon>();
             rw.layersToUser = hitMask;
+            rw.TakeDamageFromName();
             weapon.onShot.AddPersistentListener(rw, nameof(RaycastWeapon.Shoot));
             weapon.onEquip.AddPersistentListener(rw, nameof(RaycastWeapon.ChangeWeapon));
             weapon.onEnterScope.AddPersistentListener(rw, nameof(RaycastWeapon.SetAimSensitivity), true);
