@@ -15,6 +15,7 @@ public sealed class RoomServerStats
     public long StreamsDropped;
     public long RpcsRelayed;
     public long StreamsRelayed;
+    public long VoiceFramesRelayed;
     public long Kicked;
     public long TimedOut;
     public long RefusedByAddress;
@@ -176,15 +177,16 @@ public sealed class RoomServer : IDisposable
     /// <summary>One address may hold only so many connections, so one machine cannot fill the server.</summary>
     void OnConnected(TransportEvent ev, long now)
     {
+        // A transport that names no address is not capped: its connections must not count as one machine.
         string address = ev.Address ?? "";
         int held = perAddress.GetValueOrDefault(address);
-        if (held >= options.MaxConnectionsPerAddress)
+        if (address.Length > 0 && held >= options.MaxConnectionsPerAddress)
         {
             if (IsPowerOfTwo((int)++Stats.RefusedByAddress)) log($"#{ev.ConnectionId} refused: {address} holds {held} connections ({Stats.RefusedByAddress} refused so far)");
             transport.Disconnect(ev.ConnectionId, new GoodbyeMsg(DisconnectCause.ServerFull, "too many connections from your address").ToBytes());
             return;
         }
-        perAddress[address] = held + 1;
+        if (address.Length > 0) perAddress[address] = held + 1;
         connections[ev.ConnectionId] = new Connection
         {
             Id = ev.ConnectionId, Address = address, ConnectedAt = now, LastReceived = now, LastSent = now,
@@ -231,6 +233,7 @@ public sealed class RoomServer : IDisposable
             case TransferOwnershipMsg to: OnTransferOwnership(c, to, now); break;
             case RpcMsg rpc: OnRpc(c, rpc, now); break;
             case StreamMsg st: OnStream(c, st, now); break;
+            case VoiceMsg v: OnVoice(c, v, now); break;
             case ClearBufferedMsg cb: OnClearBuffered(c, cb, now); break;
             default: Malformed(c, $"message {m.Type} is not for the server"); break;
         }
@@ -752,6 +755,15 @@ public sealed class RoomServer : IDisposable
         if (!allowed) { Fail(c, MsgType.ClearBuffered, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
         room.Buffered.RemoveView(m.ViewId, m.Method.Length == 0 ? null : m.Method);
         c.ToldNotKept?.RemoveWhere(t => t.Item1 == m.ViewId);
+    }
+
+    // Relayed as it came, never decoded and never kept: a late joiner hears what is said after it joins.
+    void OnVoice(Connection c, VoiceMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) return;
+        Broadcast(room, new VoiceRelayMsg(c.Actor, m.Sequence, m.Payload), c, now, Delivery.Unreliable);
+        Stats.VoiceFramesRelayed++;
     }
 
     void OnStream(Connection c, StreamMsg m, long now)
