@@ -133,6 +133,28 @@ public class StreamTickTests
         Assert.Single(c.Rec.Streams);
     }
 
+    sealed class VoiceEar : IRoomCallbacks
+    {
+        public readonly List<string> Events;
+        public VoiceEar(List<string> events) => Events = events;
+        public void OnVoice(int senderActor, ushort sequence, byte[] payload) => Events.Add($"Voice {sequence} from {senderActor}");
+    }
+
+    [Fact]
+    public void Voice_goes_at_once_and_neither_waits_for_the_tick_nor_hurries_the_poses()
+    {
+        var (w, a, b, c, car) = Room();
+        using var _ = w;
+        c.Client.AddCallbackTarget(new VoiceEar(c.Rec.Events));
+        a.Client.SendStream(car, [1]);
+        w.Pump();
+        Assert.True(a.Client.SendVoice(7, [0x48, 0x0B]));
+        w.Pump();
+        Assert.Equal([$"Voice 7 from {a.Actor}"], c.Rec.Events);
+        w.StreamTick();
+        Assert.Equal($"Stream {car} from {a.Actor} 1b", c.Rec.Events[^1]);
+    }
+
     [Fact]
     public void A_tick_rate_out_of_range_is_refused()
     {

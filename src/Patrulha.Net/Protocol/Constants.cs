@@ -95,6 +95,8 @@ public static class WireLimits
     /// as unreliable messages are not fragmented. A single entry may go over it, alone (a stream is at most 512 bytes).</summary>
     public const int StreamBatchBytes = 960;
     public const int MaxStreamBatchEntries = 256;
+    /// <summary>An encoded 20 ms voice frame; speech at voice bit rates takes under a tenth of it.</summary>
+    public const int MaxVoiceBytes = 400;
     public const int MaxListCount = 4096;
     public const string ConnectionKey = "Patrulha.Net";
     /// <summary>View ids below this are scene views: fixed ids of objects placed in the scene, owned by nobody (0) until a player takes them.</summary>

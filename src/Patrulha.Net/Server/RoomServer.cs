@@ -20,6 +20,7 @@ public sealed class RoomServerStats
     public long StreamsSuperseded;
     /// <summary>Stream batch datagrams sent (also counted in <see cref="MessagesSent"/>).</summary>
     public long StreamBatchesSent;
+    public long VoiceFramesRelayed;
     public long Kicked;
     public long TimedOut;
     public long RefusedByAddress;
@@ -262,6 +263,7 @@ public sealed class RoomServer : IDisposable
             case RequestOwnershipMsg ro: OnRequestOwnership(c, ro, now); break;
             case TransferOwnershipMsg to: OnTransferOwnership(c, to, now); break;
             case RpcMsg rpc: OnRpc(c, rpc, now); break;
+            case VoiceMsg v: OnVoice(c, v, now); break;
             case ClearBufferedMsg cb: OnClearBuffered(c, cb, now); break;
             default: Malformed(c, $"message {m.Type} is not for the server"); break;
         }
@@ -404,13 +406,13 @@ public sealed class RoomServer : IDisposable
         SendEncoded(c, delivery, now);
     }
 
-    /// <summary>Encodes once and sends to every player of the room, except one if given. The room's pending poses go first,
-    /// so what was streamed before a change (an object destroyed, a view given away) is not heard after it.</summary>
-    void Broadcast(ServerRoom room, Message m, Connection? except, long now)
+    /// <summary>Encodes once and sends to every player of the room, except one if given. Before anything reliable the room's
+    /// pending poses go first, so what was streamed before a change (an object destroyed, a view given away) is not heard after it.</summary>
+    void Broadcast(ServerRoom room, Message m, Connection? except, long now, Delivery delivery = Delivery.ReliableOrdered)
     {
-        FlushPoses(room, now);
+        if (delivery == Delivery.ReliableOrdered) FlushPoses(room, now);
         Encode(m);
-        foreach (var p in room.Players) if (p != except) SendEncoded(p, Delivery.ReliableOrdered, now);
+        foreach (var p in room.Players) if (p != except) SendEncoded(p, delivery, now);
     }
 
     void Fail(Connection c, MsgType op, int code, string message, long now)
@@ -787,6 +789,15 @@ public sealed class RoomServer : IDisposable
         if (!allowed) { Fail(c, MsgType.ClearBuffered, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
         room.Buffered.RemoveView(m.ViewId, m.Method.Length == 0 ? null : m.Method);
         c.ToldNotKept?.RemoveWhere(t => t.Item1 == m.ViewId);
+    }
+
+    // Relayed as it came, never decoded and never kept: a late joiner hears what is said after it joins.
+    void OnVoice(Connection c, VoiceMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) return;
+        Broadcast(room, new VoiceRelayMsg(c.Actor, m.Sequence, m.Payload), c, now, Delivery.Unreliable);
+        Stats.VoiceFramesRelayed++;
     }
 
     void OnStream(Connection c, byte[] data)
