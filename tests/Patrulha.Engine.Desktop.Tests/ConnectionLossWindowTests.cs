@@ -47,7 +47,7 @@ public partial class ConnectionLossWindowTests
         for (int attempt = 1; ; attempt++)
         {
             using var window = File.Exists("/usr/bin/xvfb-run")
-                ? Start(data, "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientProcess.Dll, "--script", script, "--screenshot", shot)
+                ? Start(data, "xvfb-run", [.. VirtualScreen.XvfbRunArgs(), "dotnet", ClientProcess.Dll, "--script", script, "--screenshot", shot])
                 : Start(data, "dotnet", ClientProcess.Dll, "--script", script, "--screenshot", shot);
             // A neighbour's virtual screen may take the display xvfb-run picked: that is not what this test looks at.
             if (!WaitForLine(window, InPlay(), 90, mayEnd: attempt < 5).Success)
