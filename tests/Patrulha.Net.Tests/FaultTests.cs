@@ -169,7 +169,10 @@ public class FaultTests
         using var w = new TestWorld();
         var a = w.Creator("Ana", "sala");
         var b = w.Joiner("Beto", "sala");
-        for (int i = 0; i < 12; i++) b.Transport.Send([250, (byte)i], Delivery.ReliableOrdered);
+        for (int i = 0; i < 10; i++) b.Transport.Send([250, (byte)i], Delivery.ReliableOrdered);
+        w.Pump();
+        Assert.True(b.Client.InRoom, "the limit itself is still forgiven");
+        for (int i = 10; i < 12; i++) b.Transport.Send([250, (byte)i], Delivery.ReliableOrdered);
         w.Pump();
         Assert.Equal(DisconnectCause.Kicked, b.Rec.LastDisconnect);
         Assert.Contains("PlayerLeft Beto", a.Rec.Events);

@@ -73,6 +73,33 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
+    public void MoreRoomsThanOneListHolds_ReachTheLobbyInPieces()
+    {
+        int rooms = WireLimits.MaxListCount + 5;
+        using var w = new TestWorld(new RoomServerOptions { AppVersion = AppVer, MaxRooms = rooms * 2, MaxConnections = rooms * 2 });
+        var early = w.Connected("Cedo");
+        early.Client.JoinLobby();
+        w.Pump();
+        // Raw creators: the server hears them, nobody polls them.
+        for (int i = 0; i < rooms; i++)
+        {
+            var raw = w.Net.CreateClient();
+            raw.Connect("localhost", Port);
+            raw.Send(new Protocol.HelloMsg(WireLimits.ProtocolVersion, AppVer, "C" + i).ToBytes(), Transport.Delivery.ReliableOrdered);
+            raw.Send(new Protocol.CreateRoomMsg("sala" + i, 4, true, true, new Dictionary<string, object?>(), [], "").ToBytes(), Transport.Delivery.ReliableOrdered);
+        }
+        w.Pump();
+        var late = w.Connected("Tarde");
+        late.Client.JoinLobby();
+        w.Pump();
+        foreach (var c in new[] { early, late })
+        {
+            AssertReadEverything(c);
+            Assert.Equal(rooms, c.Rec.RoomLists.SelectMany(l => l).Select(r => r.Name).Distinct().Count());
+        }
+    }
+
+    [Fact]
     public void HiddenAndClosedRooms_AreNotListed()
     {
         using var w = new TestWorld();

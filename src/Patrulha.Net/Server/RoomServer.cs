@@ -396,7 +396,18 @@ public sealed class RoomServer : IDisposable
         Send(c, new JoinedLobbyMsg(), now);
         var entries = new List<RoomListEntry>();
         foreach (var r in rooms.Values) if (r.Listed) entries.Add(Entry(r));
-        if (entries.Count > 0) Send(c, new RoomListMsg(entries), now);
+        SendRoomList([c], entries, now);
+    }
+
+    /// <summary>In pieces of as many rooms as a client reads in one list: a server allowed more rooms must not send a list
+    /// every client refuses whole.</summary>
+    void SendRoomList(IEnumerable<Connection> to, List<RoomListEntry> entries, long now)
+    {
+        for (int start = 0; start < entries.Count; start += WireLimits.MaxListCount)
+        {
+            Encode(new RoomListMsg(entries.GetRange(start, Math.Min(WireLimits.MaxListCount, entries.Count - start))));
+            foreach (var c in to) SendEncoded(c, Delivery.ReliableOrdered, now);
+        }
     }
 
     static RoomListEntry Entry(ServerRoom r) =>
@@ -423,10 +434,7 @@ public sealed class RoomServer : IDisposable
             r.PublishedListed = listed;
         }
         dirtyRooms.Clear();
-        if (entries.Count == 0 || lobby.Count == 0) return;
-        long now = clock.NowMs;
-        Encode(new RoomListMsg(entries));
-        foreach (var c in lobby) SendEncoded(c, Delivery.ReliableOrdered, now);
+        if (lobby.Count > 0) SendRoomList(lobby, entries, clock.NowMs);
     }
 
     // ------------------------------------------------------------ rooms
