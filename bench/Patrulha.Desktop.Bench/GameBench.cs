@@ -129,7 +129,7 @@ sealed unsafe class BareCity : IDisposable
         if (host.ShadowsDrawn)
         {
             ShadowSize = q.ShadowMapSize;
-            float distance = Math.Min(q.shadowDistance, cam.farClipPlane), radius = distance * 0.6f;
+            float distance = Math.Min(q.shadowDistance, cam.farClipPlane), radius = distance * (q.shadowProjection == "CloseFit" ? 0.5f : 0.6f);
             var centre = cam.transform.position + Vector3.Transform(Vector3.UnitZ, cam.transform.rotation) * (distance * 0.5f);
             var dir = Vector3.Normalize(sun.transform.forward);
             _lightView = Raymath.MatrixLookAt(Gl(centre - dir * 250f), Gl(centre), Vector3.UnitY);

@@ -8,8 +8,9 @@ using Patrulha.Game.Match;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Vehicle;
 
-// The frame step of the game scene in play: the menu, the play interface and the city, the local player and nine
-// others walking, ten cars lapping blocks, and a kill report every two seconds (banner, kill feed, counters, scoreboard).
+// The frame step of the game scene in play: the menu, the play interface, the car controls and the city, the local
+// player at the wheel of a police car and nine others walking, ten cars of which eight lap blocks with a driver seated
+// (the police ones with their light bars flashing) and two stand parked, and a kill report every two seconds.
 //   headless:  dotnet bench/Patrulha.Game.Bench/bin/Release/net10.0/Patrulha.Game.Bench.dll [FRAMES]
 //   window:    xvfb-run -a -s "-screen 0 1280x720x24" dotnet .../Patrulha.Game.Bench.dll --window [SECONDS] [--lamps] [--shot] [--hide=...]
 Patrulha.Engine.Debug.WriteToConsole = false;
@@ -34,6 +35,7 @@ world.Scenes.Register(50, "bench", () =>
 {
     var gc = MenuSceneBuilder.Build();
     PlayHudBuilder.Build(gc);
+    CarHudBuilder.Build(gc);
     CityBuilder.Build(gc);
 });
 using var host = window ? new DesktopHost(world, new DesktopOptions { Width = 1280, Height = 720, Audio = false, Resizable = false }) : null;
@@ -69,7 +71,7 @@ if (!window)
         samples[f] = sw.Elapsed.TotalMilliseconds;
     }
     Array.Sort(samples);
-    Console.WriteLine($"headless frame step, 10 players, 10 cars, {frames} frames of {Dt * 1000:0.0} ms game time: " +
+    Console.WriteLine($"headless frame step, 10 players, 10 cars (8 driven), {frames} frames of {Dt * 1000:0.0} ms game time: " +
                       $"mean {samples.Average():0.000} ms, median {samples[frames / 2]:0.000} ms, p99 {samples[(int)(frames * 0.99)]:0.000} ms, " +
                       $"max {samples[^1]:0.000} ms (target < 2 ms)");
 }
@@ -100,7 +102,7 @@ else
     }
     times.Sort();
     rounds.Sort();
-    Console.WriteLine($"window 1280x720, 10 players, 10 cars, 3 rounds of {amount:0.#} s: median {rounds[1]:0.0} fps " +
+    Console.WriteLine($"window 1280x720, 10 players, 10 cars (8 driven), 3 rounds of {amount:0.#} s: median {rounds[1]:0.0} fps " +
                       $"(rounds {string.Join(", ", rounds.Select(x => x.ToString("0.0")))}), frame median {times[times.Count / 2]:0.00} ms, " +
                       $"p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target >= 60 fps); meshes drawn {h.DrawnMeshes}, UI graphics {h.DrawnGraphics}");
 }
@@ -171,11 +173,32 @@ sealed class Match
             var car = EngineObject.Instantiate(world.Templates.Get(i % 2 == 0 ? "VTR_Car" : "Common_Car")!,
                 new Vector3(start.X, 0.6f, start.Y), Mathf.Euler(0f, heading, 0f));
             var controller = car.GetComponent<CarController>()!;
-            controller.canControl = true;
             controller.usePlayerInput = false;
+            if (i >= 8) continue; // parked
+            controller.canControl = true;
             m._drivers.Add(new Driver(controller, lap));
+            // A driver in the seat, and the police light bars flashing.
+            var props = car.GetComponent<Patrulha.Game.Vehicles.CarProperties>()!;
+            var seat = props.passengerOnCar[0]!;
+            seat.name = "Jogador" + i;
+            seat.SetActive(true);
+            seat.transform.GetChild(0).GetChild(0).gameObject.SetActive(true);
+            car.GetComponent<Patrulha.Game.Vehicles.SirenController>()?.SetGiroMode(i % 4 == 0 ? 1 : 3);
+            if (i == 0) m.SeatLocalPlayer(props);
         }
         return m;
+    }
+
+    /// <summary>The local player at the wheel: the car camera and the driver's controls, the character hidden.</summary>
+    private void SeatLocalPlayer(Patrulha.Game.Vehicles.CarProperties car)
+    {
+        var character = _gc.myPlayer!.transform.GetChild(0);
+        character.GetChild(0).gameObject.SetActive(false);
+        character.GetChild(1).GetComponentInChildren<ThirdPersonCamera>(true)!.gameObject.SetActive(false);
+        _gc.carCam!.SetActive(true);
+        _gc.carCam.GetComponent<CarCamera>()!.SetTarget(car.gameObject);
+        _gc.carCanvas!.SetActive(true);
+        _gc.SetGPSTracker(car.transform);
     }
 
     public void Drive()

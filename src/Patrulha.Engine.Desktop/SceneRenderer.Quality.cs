@@ -84,8 +84,9 @@ internal sealed unsafe partial class SceneRenderer
     // ---- sun shadows ----
 
     /// <summary>
-    /// One shadow map, fitted to the shadow distance in front of the camera (the centre snapped to whole texels so
-    /// it does not shimmer as the camera moves). The cascade count is not split into maps: one map covers the distance.
+    /// One shadow map, fitted to the shadow distance in front of the camera (with the stable fit, the centre snapped to
+    /// whole texels so it does not shimmer as the camera moves). The cascade count is not split into maps: one map
+    /// covers the distance.
     /// </summary>
     private void DrawShadowMap(RenderWorld rw, Camera cam)
     {
@@ -97,7 +98,9 @@ internal sealed unsafe partial class SceneRenderer
         var camPos = cam.transform.position;
         var forward = Vector3.Transform(Vector3.UnitZ, cam.transform.rotation);
         float distance = Math.Min(q.shadowDistance, cam.farClipPlane);
-        float radius = distance * 0.6f;
+        // A close fit hugs the distance and follows the camera freely; a stable fit leaves a margin and moves in whole texels.
+        bool close = q.shadowProjection == "CloseFit";
+        float radius = distance * (close ? 0.5f : 0.6f);
         var centre = camPos + forward * (distance * 0.5f);
         var dir = Vector3.Normalize(sun.transform.forward);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -106,8 +109,11 @@ internal sealed unsafe partial class SceneRenderer
         var right = Vector3.Normalize(Vector3.Cross(up, dir));
         var lightUp = Vector3.Cross(dir, right);
         float texel = 2f * radius / _shadowSize;
-        float a = MathF.Round(Vector3.Dot(centre, right) / texel) * texel, b = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
-        centre += right * (a - Vector3.Dot(centre, right)) + lightUp * (b - Vector3.Dot(centre, lightUp));
+        if (!close)
+        {
+            float a = MathF.Round(Vector3.Dot(centre, right) / texel) * texel, b = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
+            centre += right * (a - Vector3.Dot(centre, right)) + lightUp * (b - Vector3.Dot(centre, lightUp));
+        }
 
         const float Reach = 250f;
         var eye = Gl(centre - dir * Reach);

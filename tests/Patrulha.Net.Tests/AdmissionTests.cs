@@ -192,6 +192,12 @@ public class AdmissionTests
             using var big = new RawClient(server.Port, "Cru");
             big.Send(new JoinRoomMsg("sala", ""));
             WaitUntil(() => ana.CurrentRoom!.PlayerCount == 2, () => { ana.Poll(); big.Poll(); });
+            // A message near the limit takes several fragments, and still goes through.
+            var near = new RpcMsg(1, "Grande", RpcTarget.Others, Enumerable.Repeat((object?)new string('x', WireLimits.MaxStringValueBytes), 7).ToArray());
+            Assert.InRange(near.ToBytes().Length, 7 * 1024, WireLimits.MaxMessageBytes);
+            big.Send(near);
+            WaitUntil(() => anaRec.Rpcs.Count == 1, () => { ana.Poll(); big.Poll(); });
+
             var payload = new byte[8 << 20];
             payload[0] = (byte)MsgType.Rpc;
             big.Send(payload);

@@ -258,6 +258,27 @@ public sealed class AutomationDriver
         return target.transform.position;
     }
 
+    private readonly Dictionary<string, Vector3> _marks = new(StringComparer.Ordinal);
+
+    /// <summary>Remembers where the object stands now, for <see cref="WaitUntilMoved"/>.</summary>
+    public void Mark(string path)
+    {
+        var go = Find(path);
+        using (World.Enter()) _marks[path] = go.transform.position;
+    }
+
+    /// <summary>Waits until the object stands at least <paramref name="metres"/> from where <see cref="Mark"/> saw it.</summary>
+    public void WaitUntilMoved(string path, float metres, float? timeout = null)
+    {
+        if (!_marks.TryGetValue(path, out var from)) throw new AutomationException($"\"{path}\" was never marked");
+        var go = Find(path);
+        float Gap() { using (World.Enter()) return Vector3.Distance(go.transform.position, from); }
+        float t = timeout ?? DefaultTimeout;
+        if (WaitFor(() => Gap() >= metres, t)) return;
+        string gap = Gap().ToString("0.0", CultureInfo.InvariantCulture);
+        throw new AutomationException($"\"{path}\" moved {gap} m in {t.ToString(CultureInfo.InvariantCulture)} s, expected at least {metres.ToString(CultureInfo.InvariantCulture)} m");
+    }
+
     // ---- reading and expecting ----
 
     /// <summary>The text at a path: a label's text, an input field's text, else the first label below it.</summary>

@@ -51,6 +51,13 @@ public static class ScriptRunner
             float? t = a.Length > 2 ? Seconds(a[2]) : null;
             return (d, _) => d.WalkTo(a[0], m, t);
         }),
+        ["mark"] = new("mark PATH", 1, 1, a => (d, _) => d.Mark(a[0])),
+        ["wait-moved"] = new("wait-moved PATH METRES [TIMEOUT]", 2, 3, a =>
+        {
+            var m = Num(a[1]);
+            float? t = a.Length > 2 ? Seconds(a[2]) : null;
+            return (d, _) => d.WaitUntilMoved(a[0], m, t);
+        }),
         ["dump"] = new("dump", 0, 0, _ => (d, log) => log.Write(d.DumpTree())),
         ["echo"] = new("echo TEXT", 1, 1, a => (_, log) => log.WriteLine(a[0])),
     };

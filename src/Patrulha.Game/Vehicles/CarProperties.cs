@@ -64,9 +64,9 @@ public sealed partial class CarProperties : MultiplayerCallbacks, ICarShotTarget
         GameController.Instance?.CarGone(this);
     }
 
-    protected override void Update()
+    /// <summary>Only the device that drives and owns the car steers it; the owner's pose reaches the others.</summary>
+    private void ApplyControl()
     {
-        // Only the device that drives and owns the car steers it; the owner's pose reaches the others.
         if (Controller is { } car) car.canControl = _controlOn && isDriver && pview && pview!.IsMine;
     }
 
@@ -207,6 +207,7 @@ public sealed partial class CarProperties : MultiplayerCallbacks, ICarShotTarget
         isDriver = true;
         _controlOn = true;
         if (pview && !pview!.IsMine) pview.RequestOwnership();
+        ApplyControl();
         SetAlarmCar();
         if (Controller is { } car) CarSceneManager.RegisterPlayerVehicle(car);
         SetWheelAlign(true);
@@ -361,6 +362,7 @@ public sealed partial class CarProperties : MultiplayerCallbacks, ICarShotTarget
         // Someone else took the wheel on the server: this device no longer drives.
         if (!view.IsMine && isDriver && _controlOn) Debug.Log("Carro tomado por outro motorista");
         if (view.IsMine) _takeRetries = 0;
+        ApplyControl();
     }
 
     public void OnOwnershipTakeRefused(NetworkView view)

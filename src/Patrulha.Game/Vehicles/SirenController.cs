@@ -25,6 +25,8 @@ public sealed class SirenController : MonoBehaviour
     /// <summary>0-3 sirens 1-4, 4 the explosion sting, 5-6 alerts 1-2, 7-8 sirens 5-6.</summary>
     public AudioClip?[] clipSiren = [];
     public int giroCount;
+    /// <summary>The light bar's bodies (one per car model): they glow while a set of its lights is lit.</summary>
+    public MeshRenderer?[] lightBars = [];
     /// <summary>The last siren chosen, 0 for silence.</summary>
     [NonCloned] public int sirenIndex;
 
@@ -77,6 +79,7 @@ public sealed class SirenController : MonoBehaviour
             Set(redLight, !redOn);
             Set(blueLight, !redOn);
         }
+        ShowBar();
     }
 
     /// <summary>0 silence, 1-4 and 5-6 the six sirens; any other index plays the source's current clip again.</summary>
@@ -132,10 +135,26 @@ public sealed class SirenController : MonoBehaviour
         foreach (var set in new[] { redLight, blueLight })
             foreach (var l in set)
                 if (l) { l!.enabled = on; l.color = color; }
+        ShowBar();
     }
 
     private static void Set(Light?[] lights, bool on)
     {
         foreach (var l in lights) if (l) l!.enabled = on;
     }
+
+    private static readonly Color Dim = new(0.35f, 0.35f, 0.35f);
+
+    /// <summary>The bar's body glows in the colour of the set that is lit (both: white), and dims when none is.</summary>
+    private void ShowBar()
+    {
+        var red = redLight.FirstOrDefault(l => l && l!.enabled);
+        var blue = blueLight.FirstOrDefault(l => l && l!.enabled);
+        var glow = red is not null && blue is not null ? new Color(1.2f, 1.2f, 1.2f)
+            : red is not null ? Brighten(red.color) : blue is not null ? Brighten(blue.color) : Dim;
+        foreach (var bar in lightBars)
+            if (bar && bar!.material is { } m) m.emissionColor = glow;
+    }
+
+    private static Color Brighten(Color c) => new(c.r * 1.4f + 0.15f, c.g * 1.4f + 0.15f, c.b * 1.4f + 0.15f);
 }

@@ -176,15 +176,16 @@ public sealed class RoomServer : IDisposable
     /// <summary>One address may hold only so many connections, so one machine cannot fill the server.</summary>
     void OnConnected(TransportEvent ev, long now)
     {
+        // A transport that names no address is not capped: its connections must not count as one machine.
         string address = ev.Address ?? "";
         int held = perAddress.GetValueOrDefault(address);
-        if (held >= options.MaxConnectionsPerAddress)
+        if (address.Length > 0 && held >= options.MaxConnectionsPerAddress)
         {
             if (IsPowerOfTwo((int)++Stats.RefusedByAddress)) log($"#{ev.ConnectionId} refused: {address} holds {held} connections ({Stats.RefusedByAddress} refused so far)");
             transport.Disconnect(ev.ConnectionId, new GoodbyeMsg(DisconnectCause.ServerFull, "too many connections from your address").ToBytes());
             return;
         }
-        perAddress[address] = held + 1;
+        if (address.Length > 0) perAddress[address] = held + 1;
         connections[ev.ConnectionId] = new Connection
         {
             Id = ev.ConnectionId, Address = address, ConnectedAt = now, LastReceived = now, LastSent = now,

@@ -102,14 +102,16 @@ public static class CarTemplate
         foreach (var w in new[] { car.frontLeftWheel, car.frontRightWheel, car.rearLeftWheel, car.rearRightWheel })
             if (w?.wheelModel is { } model) sync.Children.Add(model);
         CarBodies.DressWheels(car, police ? CarGeometry.Duster : CarGeometry.Common);
+        var bars = new List<MeshRenderer?>();
         if (police)
         {
             var models = root.transform.GetChild(0);
             for (int i = 0; i < Models.Length; i++)
-                CarBodies.Dress(models.GetChild(i), CarGeometry.PoliceModel(Models[i])!, PolicePaint, i == 0 ? car : null, BodyMaterials(police: true));
+                bars.Add(CarBodies.Dress(models.GetChild(i), CarGeometry.PoliceModel(Models[i])!, PolicePaint, i == 0 ? car : null, BodyMaterials(police: true)).lightBar);
         }
         else CarBodies.Dress(root.transform.GetChild(0), CarGeometry.Common, CommonPaint, car, BodyMaterials(police: false));
         Equip(root, police);
+        if (root.GetComponent<SirenController>() is { } siren) siren.lightBars = [.. bars];
         if (police)
         {
             var models = root.transform.GetChild(0);
@@ -192,8 +194,8 @@ public static class CarTemplate
             var l = bar[i].gameObject.AddComponent<Light>();
             bool left = GiroFlexNames[i].EndsWith('L');
             l.color = left ? SirenController.Red : SirenController.Blue;
-            l.range = 9f;
-            l.intensity = 2.5f;
+            l.range = 14f;
+            l.intensity = 4f;
             l.enabled = false;
             (left ? red : blue).Add(l);
         }
