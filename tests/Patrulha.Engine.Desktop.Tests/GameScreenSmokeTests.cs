@@ -91,4 +91,26 @@ public sealed partial class WindowSmokeTests
         Assert.True(shot.Count(400, 445, 880, 475, c => c.r > 200 && c.g > 150 && c.b < 120) > 300, "no restart notice");
         Assert.True(shot.Count(370, 405, 910, 435, c => c.b > 200 && c.r > 150 && c.r < 230) > 300, "no preset details");
     }
+
+    [SkippableFact]
+    public void A_police_player_puts_a_barrier_and_cones_by_a_cash_machine_and_blows_it_open()
+    {
+        SkipWithoutScreen();
+        string armed = Kept("street-armed.png"), burst = Kept("street-burst.png");
+        var r = RunWindowed(GameShot, "street", armed, burst);
+        Assert.True(r.ExitCode == 0 && File.Exists(armed) && File.Exists(burst), r.Output);
+        Assert.Contains("cones 2 barriers 1", r.Output);
+        var before = Png.Load(armed);
+        var after = Png.Load(burst);
+        // Below the sky and left of the buttons and the map: the machine's blue body (not the name tag's pure blue), the
+        // barrier's red stripes, the cones' orange.
+        static bool AtmBlue((byte r, byte g, byte b) c) => c.b > c.r + 60 && c.b > c.g + 25 && c.r < 90 && c.g > 40;
+        static bool StripeRed((byte r, byte g, byte b) c) => c.r > 140 && c.g < 60 && c.b < 60;
+        static bool ConeOrange((byte r, byte g, byte b) c) => c.r > 170 && c.g > 60 && c.g < 150 && c.b < 50;
+        int blueBefore = before.Count(0, 200, 840, 720, AtmBlue), blueAfter = after.Count(0, 200, 840, 720, AtmBlue);
+        Assert.True(blueBefore > 3000, $"the machine with its charge shows {blueBefore} blue pixels");
+        Assert.True(blueAfter < 300, $"the burst machine still shows {blueAfter} blue pixels");
+        Assert.True(after.Count(0, 200, 840, 720, StripeRed) > 400, "no barrier stripes by the machine");
+        Assert.True(after.Count(0, 200, 840, 720, ConeOrange) > 300, "no cones by the machine");
+    }
 }

@@ -56,7 +56,7 @@ public sealed partial class WindowSmokeTests
            || output.Contains("xvfb-run: error", StringComparison.Ordinal)
            || (output.Contains("X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
 
-    private static Result Run(ProcessStartInfo psi, string? dataDir = null)
+    private static Result Run(ProcessStartInfo psi, string? dataDir = null, int seconds = 120)
     {
         // The client keeps preferences and a local backend in its data folder: never the tester's own.
         psi.Environment["PATRULHA_DATA_DIR"] = dataDir ?? Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "data");
@@ -66,10 +66,10 @@ public sealed partial class WindowSmokeTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(seconds)))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the window program did not finish within 120 s");
+            Assert.Fail($"the window program did not finish within {seconds} s");
         }
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -61,7 +61,7 @@ public class DuelScenarios
         int before = await Total(backend.BaseAddress, "Ana");
         var created = beto.On(() => beto.MyPlayer!.transform.position);
 
-        // Ana walks up, takes the assault rifle, aims at Beto and holds the trigger until he falls.
+        // Ana walks up, takes the AK-47, aims at Beto and holds the trigger until he falls.
         // A step to the left first, clear of her own car beside her, then toward him.
         ana.Driver.Hold(KeyCode.A, 1f);
         ana.Driver.WalkTo("Beto/Character", 12f, 60f);

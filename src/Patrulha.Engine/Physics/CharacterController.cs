@@ -139,6 +139,10 @@ public sealed class CharacterController : Collider
             if (blocked)
             {
                 if (hit.normal.Y >= cosLimit) flags |= CollisionFlags.Below;
+                // The round foot that comes down on the edge of a step it is climbing meets the corner at a steep angle;
+                // at a walk that happens every step, so the step counts as ground when its top is walkable.
+                else if (stepUp > 0f && hit.point.Y - FeetHeight(start) <= stepOffset && IsStepEdge(world, hit, cosLimit, layer))
+                    flags |= CollisionFlags.Below;
                 else
                 {
                     flags |= CollisionFlags.Sides;
@@ -172,6 +176,22 @@ public sealed class CharacterController : Collider
         Move(new Vector3(speed.X, 0f, speed.Z) * dt - Vector3.UnitY * (_fallSpeed * dt));
         if (isGrounded) _fallSpeed = 0f;
         return isGrounded;
+    }
+
+    private float FeetHeight(Vector3 position)
+    {
+        GetCapsule(position, out var a, out _, out float r);
+        return a.Y - r;
+    }
+
+    /// <summary>Whether a steep contact is the edge of a walkable top (a kerb, a stair), not a steep face.</summary>
+    private bool IsStepEdge(PhysicsWorld world, in RaycastHit hit, float cosLimit, int layer)
+    {
+        var inward = new Vector3(-hit.normal.X, 0f, -hit.normal.Z);
+        if (inward.LengthSquared() < 1e-8f) return false;
+        var from = hit.point + Vector3.Normalize(inward) * 0.02f + Vector3.UnitY * 0.1f;
+        return world.SphereCastCore(from, 0.001f, -Vector3.UnitY, out var top, 0.15f, Physics.AllLayers, false, false, this, layer)
+            && top.normal.Y >= cosLimit;
     }
 
     /// <summary>Sweeps the capsule up to the distance, stopping the skin short of a contact; returns the distance moved.</summary>

@@ -176,8 +176,11 @@ public partial class NetworkGameEvents
 
     private GameObject? Place(string resource, GameObject preview)
     {
+        // Upright where the preview stands, at its heading: the body that carries it leans and bobs as it moves.
         var t = preview.transform;
-        var placed = Network.Instantiate(resource, t.position, t.rotation);
+        var at = t.position;
+        if (Character) at.Y = Character!.transform.position.Y;
+        var placed = Network.Instantiate(resource, at, Mathf.Euler(0f, t.eulerAngles.Y, 0f));
         if (!placed) Debug.LogWarning($"'{name}': the {resource} was not placed (refused by the room)");
         return placed;
     }

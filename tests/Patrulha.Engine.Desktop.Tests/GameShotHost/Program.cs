@@ -8,6 +8,7 @@ using Patrulha.Game.Settings;
 //   GameShotHost city PRESET WEATHER FILE.png     the city from the menu camera, with the menu hidden
 //   GameShotHost weapons FILE.png                 the weapons screen with a weapon's description
 //   GameShotHost settings FILE.png                the graphics page of the settings screen
+//   GameShotHost street ARMED.png BURST.png        a police player's barrier and cones by a cash machine, armed then burst
 //   GameShotHost car on|off FILE.png              a police car driven down the street at night, seen from the car
 //                                                 camera with the driver's controls, its light bar on or off
 // It prints "shadows True|False scale S" for the last frame.
@@ -16,10 +17,12 @@ if (DesktopHost.WhyNoWindow() is string why) { Console.Error.WriteLine("no windo
 
 var world = new World { DataDirectory = Path.Combine(Path.GetTempPath(), "patrulha-gameshot-" + Environment.ProcessId) };
 Directory.CreateDirectory(world.DataDirectory);
+if (args[0] == "street") Street.FreePorts(world.DataDirectory);
 GameBootstrap.Configure(world);
 using var host = new DesktopHost(world, new DesktopOptions { Audio = false, Resizable = false }) { BlinkCaret = false, FixedFrameTime = 1f / 60f };
 world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
 host.RunFrame();
+if (args[0] == "street") return Street.Run(world, host, args[1], args[2]);
 string shot = args[^1];
 using (world.Enter())
 {

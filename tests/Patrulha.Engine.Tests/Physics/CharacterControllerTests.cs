@@ -74,15 +74,22 @@ public class CharacterControllerTests
     }
 
     [Theory]
-    [InlineData(0.2f, true)]
-    [InlineData(0.6f, false)]
-    public void Steps_up_a_ledge_no_higher_than_its_step_offset(float ledge, bool climbs)
+    [InlineData(0.2f, 0.1f, 0.5f, true)]
+    // A kerb at a walk with a slim capsule: each stride lands the round foot on the kerb's edge.
+    [InlineData(0.15f, 0.04f, 0.3f, true)]
+    [InlineData(0.15f, 0.01f, 0.3f, true)]
+    [InlineData(0.6f, 0.1f, 0.5f, false)]
+    [InlineData(0.6f, 0.04f, 0.3f, false)]
+    public void Steps_up_a_ledge_no_higher_than_its_step_offset(float ledge, float stride, float radius, bool climbs)
     {
         using var s = Floor();
         s.Box("ledge", new Vector3(4, ledge / 2f, 0), new Vector3(4, ledge, 4)); // from x = 2 to 6
         var cc = s.Character("p", new Vector3(0, 0.05f, 0));
         cc.stepOffset = 0.3f;
-        for (int i = 0; i < 30; i++) cc.Move(new Vector3(0.1f, 0, 0) + Gravity);
+        cc.radius = radius;
+        // A walking character presses down a little each step, as the game's controller does.
+        var press = new Vector3(0, -0.04f, 0);
+        for (int i = 0; i < (int)(3f / stride); i++) cc.Move(new Vector3(stride, 0, 0) + press);
 
         var p = cc.transform.position;
         if (climbs)
@@ -93,7 +100,7 @@ public class CharacterControllerTests
         }
         else
         {
-            Assert.InRange(p.X, 1.3f, 1.5f);
+            Assert.InRange(p.X, 2f - radius - 0.2f, 2f - radius);
             Assert.True(p.Y < 0.1f);
         }
     }

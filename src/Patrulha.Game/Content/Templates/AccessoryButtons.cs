@@ -58,7 +58,8 @@ public static class AccessoryButtons
     /// <summary>The C4 button, hidden until the detector offers it at a cash machine.</summary>
     public static GameObject C4Button(Canvas canvas, Patrulha.Game.Vehicles.PlayerDetector detector)
     {
-        var b = Ui.Button(canvas, "C4", "C4 (" + KeyShortcut.Label(C4Key) + ")", 20).Place(Ui.Right, new Vector2(-24f, -106f), new Vector2(190f, 56f));
+        var b = Ui.Button(canvas, "C4", "C4", 20).Place(Ui.Right, new Vector2(-24f, -106f), new Vector2(190f, 56f));
+        KeyHint.Add(b, KeyShortcut.Label(C4Key));
         b.GetComponent<Image>()!.color = new Color(0.95f, 0.75f, 0.2f, 0.95f);
         b.onClick.AddPersistentListener(detector, nameof(Patrulha.Game.Vehicles.PlayerDetector.ArmC4));
         b.gameObject.AddComponent<KeyShortcut>().key = C4Key;
@@ -66,18 +67,14 @@ public static class AccessoryButtons
         return b.gameObject;
     }
 
-    /// <summary>A round picture button at the group's right edge, with its key written on it.</summary>
+    /// <summary>A round picture button at the group's right edge, with its key's tag in the corner.</summary>
     private static Button Key(Component group, string name, Sprite picture, KeyCode key, Vector2 at)
     {
-        var b = Ui.Button(group, name, KeyShortcut.Label(key), 16).Place(Ui.Right, at - new Vector2(ButtonSize / 2f, 0f), new Vector2(ButtonSize, ButtonSize));
+        var b = Ui.Button(group, name, "", 16).Place(Ui.Right, at - new Vector2(ButtonSize / 2f, 0f), new Vector2(ButtonSize, ButtonSize));
         var image = b.GetComponent<Image>()!;
         image.sprite = picture;
         image.color = Color.white;
-        var label = b.transform.GetChild(0).GetComponent<Text>()!;
-        label.rectTransform.Stretch(0f, 0f, 6f, ButtonSize - 22f);
-        label.alignment = TextAnchor.LowerRight;
-        label.color = Color.white;
-        label.fontStyle = FontStyle.Bold;
+        KeyHint.Add(b, KeyShortcut.Label(key));
         b.gameObject.AddComponent<KeyShortcut>().key = key;
         return b;
     }
