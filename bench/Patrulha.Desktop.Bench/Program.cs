@@ -27,7 +27,7 @@ Patrulha.Engine.Debug.WriteToConsole = false;
 var world = new World();
 var positions = BoxPositions();
 world.Scenes.Register(0, "bench", () => BuildScene(positions));
-using var host = new DesktopHost(world, new DesktopOptions { Audio = false });
+using var host = new DesktopHost(world, new DesktopOptions { Audio = false, Title = "Patrulha desktop bench" });
 world.Scenes.LoadNow(0);
 var bare = new BareLoop(positions);
 

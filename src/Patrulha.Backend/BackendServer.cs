@@ -33,7 +33,10 @@ public sealed class BackendServer : IAsyncDisposable
         WebApplication? app = null;
         try
         {
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            // The empty builder: everything comes from the options. No stray ASPNETCORE_* variable or appsettings file
+            // may add endpoints, and no configuration file is watched (each watch costs an inotify instance, which a
+            // busy machine runs out of).
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
             {
                 // No watcher on settings files that are never read (their sources are cleared below): each costs an
                 // inotify instance, and a machine running many games or tests runs out of them.
@@ -41,9 +44,9 @@ public sealed class BackendServer : IAsyncDisposable
                 ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
                 ContentRootPath = AppContext.BaseDirectory,
             });
-            // Everything comes from the options: no stray ASPNETCORE_* variable or appsettings file may add endpoints.
-            builder.Configuration.Sources.Clear();
-            builder.Logging.ClearProviders();
+            builder.WebHost.UseKestrelCore();
+            builder.Services.AddRoutingCore();
+            builder.Services.AddLogging();
             options.ConfigureLogging?.Invoke(builder.Logging);
             // The host's owner decides when it stops; Ctrl+C belongs to the process, not to us.
             builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();

@@ -13,6 +13,10 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<AudioClip, (Sound sound, int version)> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, (Sound sound, AudioClip clip, bool paused)> _voices = new();
     private readonly HashSet<long> _live = new();
+    private readonly Dictionary<AudioStreamBuffer, AudioStream> _streams = new(ReferenceEqualityComparer.Instance);
+    // 20 ms at 48 kHz: the device asks for sound this often, so a voice is heard about that soon after it is written.
+    private const int StreamChunk = 960;
+    private readonly float[] _chunk = new float[StreamChunk];
 
     public bool Ready => _ready;
 
@@ -47,6 +51,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
+        FeedStreams(system);
         foreach (var id in _voices.Keys.ToArray())
         {
             if (_live.Contains(id)) continue;
@@ -70,6 +75,33 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         try { snd_lib_error_set_handler(&IgnoreAlsa); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private void FeedStreams(AudioSystem? system)
+    {
+        foreach (var gone in _streams.Keys.Where(b => system is null || !system.Streams.Contains(b)).ToArray())
+        {
+            Raylib.UnloadAudioStream(_streams[gone]);
+            _streams.Remove(gone);
+        }
+        if (system is null) return;
+        foreach (var buffer in system.Streams)
+        {
+            if (!_streams.TryGetValue(buffer, out var stream))
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+                stream = Raylib.LoadAudioStream((uint)buffer.SampleRate, 32, 1);
+                _streams[buffer] = stream;
+                Raylib.PlayAudioStream(stream);
+            }
+            Raylib.SetAudioStreamVolume(stream, Math.Clamp(buffer.Volume * system.MasterVolume, 0f, 1f));
+            while (Raylib.IsAudioStreamProcessed(stream))
+            {
+                Array.Clear(_chunk);
+                buffer.Read(_chunk);
+                fixed (float* p = _chunk) Raylib.UpdateAudioStream(stream, p, StreamChunk);
+            }
+        }
     }
 
     private void Follow(AudioVoice v, Vector3? ear)
@@ -139,6 +171,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     public void Dispose()
     {
         if (!_ready) return;
+        foreach (var st in _streams.Values) Raylib.UnloadAudioStream(st);
+        _streams.Clear();
         foreach (var (s, _, _) in _voices.Values) { Raylib.StopSound(s); Raylib.UnloadSoundAlias(s); }
         _voices.Clear();
         foreach (var (s, _) in _clips.Values) Raylib.UnloadSound(s);

@@ -9,7 +9,8 @@ public sealed class DesktopOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Patrulha";
+    /// <summary>The window's title; empty takes the world's product name.</summary>
+    public string Title { get; init; } = "";
     public bool Resizable { get; init; } = true;
     public bool Audio { get; init; } = true;
     /// <summary>Multisample anti-aliasing samples (0 or 1: none); raylib takes it only when the window opens.</summary>
@@ -78,7 +79,7 @@ public sealed class DesktopHost : IDisposable
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         if (options.Multisampling > 1) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(options.Width, options.Height, options.Title.Length > 0 ? options.Title : world.App.ProductName);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         _scene = new SceneRenderer(_cache);

@@ -23,10 +23,7 @@ internal static class SettingsFile
             var defaults = new T();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                string temp = path + ".tmp";
-                File.WriteAllText(temp, JsonSerializer.Serialize(defaults, Json));
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(defaults, Json));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

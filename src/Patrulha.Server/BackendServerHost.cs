@@ -16,9 +16,7 @@ public static class BackendServerHost
           --backend-address <ip>     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)
         """;
 
-    public static string DefaultDatabasePath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
-            "patrulha", "backend.db");
+    public static string DefaultDatabasePath() => Path.Combine(Patrulha.Engine.DataDirectory.Resolve(), "backend.db");
 
     /// <summary>Reads the backend's flags; other flags are left for the room server.</summary>
     public static bool TryParseOptions(IReadOnlyList<string> args, out BackendServerOptions options, out string? error)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Patrulha.Engine;
 using Patrulha.Net.Server;
 
 namespace Patrulha.Server;
@@ -11,26 +12,29 @@ namespace Patrulha.Server;
 /// </summary>
 public sealed record RoomServerSettings
 {
+    // The limits' defaults are the room server's own; this file only lets an operator change them.
+    static readonly RoomServerOptions Defaults = new();
+
     /// <summary>Address to listen on; "0.0.0.0" is every interface, "127.0.0.1" loopback only.</summary>
     public string Address { get; init; } = "0.0.0.0";
     public int Port { get; init; } = 5055;
     /// <summary>The game version clients must have; empty accepts any.</summary>
     public string AppVersion { get; init; } = "";
-    public int MaxConnections { get; init; } = 1000;
-    public int MaxConnectionsPerAddress { get; init; } = 16;
-    public int MaxRooms { get; init; } = 500;
-    public int MaxPlayersPerRoom { get; init; } = 64;
-    public int MaxObjectsPerPlayer { get; init; } = 64;
-    public int MaxBufferedCallsPerRoom { get; init; } = 4096;
-    public int MaxBufferedCallsPerPlayer { get; init; } = 1024;
+    public int MaxConnections { get; init; } = Defaults.MaxConnections;
+    public int MaxConnectionsPerAddress { get; init; } = Defaults.MaxConnectionsPerAddress;
+    public int MaxRooms { get; init; } = Defaults.MaxRooms;
+    public int MaxPlayersPerRoom { get; init; } = Defaults.MaxPlayersPerRoom;
+    public int MaxObjectsPerPlayer { get; init; } = Defaults.MaxObjectsPerPlayer;
+    public int MaxBufferedCallsPerRoom { get; init; } = Defaults.MaxBufferedCallsPerRoom;
+    public int MaxBufferedCallsPerPlayer { get; init; } = Defaults.MaxBufferedCallsPerPlayer;
     /// <summary>Bytes of buffered calls a room keeps for later joiners: what each joiner may be sent.</summary>
-    public int MaxBufferedBytesPerRoom { get; init; } = 1 << 20;
-    public int MaxBufferedBytesPerPlayer { get; init; } = 128 << 10;
-    public int MessagesPerSecond { get; init; } = 200;
-    public int MessageBurst { get; init; } = 400;
-    public int TimeoutSeconds { get; init; } = 10;
-    public int PasswordTriesPerConnection { get; init; } = 5;
-    public int PasswordTriesPerRoom { get; init; } = 20;
+    public int MaxBufferedBytesPerRoom { get; init; } = (int)Defaults.MaxBufferedBytesPerRoom;
+    public int MaxBufferedBytesPerPlayer { get; init; } = (int)Defaults.MaxBufferedBytesPerPlayer;
+    public int MessagesPerSecond { get; init; } = Defaults.MessagesPerSecond;
+    public int MessageBurst { get; init; } = Defaults.MessageBurst;
+    public int TimeoutSeconds { get; init; } = Defaults.TimeoutMs / 1000;
+    public int PasswordTriesPerConnection { get; init; } = Defaults.PasswordTriesPerConnection;
+    public int PasswordTriesPerRoom { get; init; } = Defaults.PasswordTriesPerRoom;
 
     public static readonly IReadOnlyList<(string Flag, string Help)> Flags =
     [
@@ -56,12 +60,7 @@ public sealed record RoomServerSettings
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static string DefaultPath()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(root, "patrulha", "room-server.json");
-    }
+    public static string DefaultPath() => Path.Combine(DataDirectory.ResolveConfig(), "room-server.json");
 
     /// <summary>Reads the file, writing the defaults there first if it does not exist. A damaged file is reported, not ignored.</summary>
     public static RoomServerSettings LoadOrCreate(string path)
@@ -69,10 +68,7 @@ public sealed record RoomServerSettings
         if (!File.Exists(path))
         {
             var defaults = new RoomServerSettings();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(defaults, Json));
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(defaults, Json));
             return defaults;
         }
         try

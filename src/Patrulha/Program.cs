@@ -17,12 +17,9 @@ public static class Program
         if (options.Help) { Console.WriteLine(ClientOptions.Usage); return 0; }
 
         var world = new World();
-        GameBootstrap.Configure(world);
-        int firstScene = GameBootstrap.FirstSceneIndex;
-        if (options.TestScene is string test) firstScene = RegisterTestScene(world, test);
-        CanvasProjection.Install(world);
         // Ctrl+C and SIGTERM end the game the way closing the window does: the loop stops, the game leaves its room
-        // and tells the others, then exits.
+        // and tells the others, then exits. Taken before the content is made, which takes a while: a signal that came
+        // during it would otherwise be lost and the game would run on.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToQuit);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToQuit);
         void AskToQuit(PosixSignalContext signal)
@@ -30,6 +27,10 @@ public static class Program
             signal.Cancel = true;
             world.App.QuitRequested = true;
         }
+        GameBootstrap.Configure(world);
+        int firstScene = GameBootstrap.FirstSceneIndex;
+        if (options.TestScene is string test) firstScene = RegisterTestScene(world, test);
+        CanvasProjection.Install(world);
         return options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
     }
 

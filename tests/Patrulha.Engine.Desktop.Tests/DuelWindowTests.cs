@@ -60,11 +60,7 @@ public sealed partial class WindowSmokeTests
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "multiplayer.json"), JsonSerializer.Serialize(new { Port = port }));
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Client, "--script", DuelScript(side), "--screenshot", shot },
-        };
-        return Run(psi, data, seconds: 240);
+        return Run(Xvfb("dotnet", Client, "--script", DuelScript(side), "--screenshot", shot), data, seconds: 240);
     }
 
     private static int FreeUdp()

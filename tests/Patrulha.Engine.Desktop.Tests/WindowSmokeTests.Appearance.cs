@@ -78,11 +78,7 @@ public sealed partial class WindowSmokeTests
         }
         string hostData = DataDir("host"), guestData = DataDir("guest");
         // The window keeps its own data folder (env sets it inside the virtual screen, after the runner's default).
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "env", "PATRULHA_DATA_DIR=" + hostData, "dotnet", Client,
-                "--script", AppearanceScript("dressed-host"), "--screenshot", path },
-        };
+        var psi = Xvfb("env", "PATRULHA_DATA_DIR=" + hostData, "dotnet", Client, "--script", AppearanceScript("dressed-host"), "--screenshot", path);
         var host = Task.Run(() => RunOnScreen(psi));
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!ShippedScriptTests.PortTaken(port) && !host.IsCompleted && DateTime.UtcNow < until) Thread.Sleep(100);

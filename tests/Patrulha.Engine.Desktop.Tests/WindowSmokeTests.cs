@@ -31,7 +31,7 @@ public sealed partial class WindowSmokeTests
     {
         Assert.True(File.Exists(dll), $"{dll} is not built");
         var psi = HasXvfb
-            ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } }
+            ? Xvfb("dotnet", dll)
             : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
         return RunOnScreen(psi);
@@ -55,6 +55,13 @@ public sealed partial class WindowSmokeTests
         => output.Contains("Failed to open display", StringComparison.Ordinal)
            || output.Contains("xvfb-run: error", StringComparison.Ordinal)
            || (output.Contains("X display", StringComparison.Ordinal) && output.Contains("cannot be opened", StringComparison.Ordinal));
+
+    private static ProcessStartInfo Xvfb(params string[] command)
+    {
+        var psi = new ProcessStartInfo("xvfb-run");
+        foreach (var a in VirtualScreen.XvfbRunArgs().Concat(command)) psi.ArgumentList.Add(a);
+        return psi;
+    }
 
     private static Result Run(ProcessStartInfo psi, string? dataDir = null, int seconds = 120)
     {
@@ -237,7 +244,7 @@ public sealed partial class WindowSmokeTests
                        // xdotool maps each accented letter onto a spare key for a moment: one at a time, each seen before the next.
                        // --delay holds each key a while, so the window reads it before xdotool takes its spare key back, however busy.
                        "xdotool type --delay 400 ç; w 'typed ç'; xdotool type --delay 400 ã; w 'typed çã'; xdotool type --delay 400 o; w 'typed ção'; wait $pid";
-        var psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive } };
+        var psi = Xvfb("bash", "-c", drive);
         var r = RunOnScreen(psi);
         Assert.True(r.ExitCode == 0, r.Output);
         var lines = File.ReadAllLines(state);
@@ -270,18 +277,35 @@ public sealed partial class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public void Ctrl_c_ends_the_headless_client_the_way_quitting_does()
+    [Theory]
+    [InlineData("while it makes its content", 300)]
+    [InlineData("once it runs frames", 5000)]
+    public void Ctrl_c_ends_the_headless_client_the_way_quitting_does(string when, int afterMs)
     {
-        string data = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "sigint");
+        string data = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "sigint-" + afterMs);
         Directory.CreateDirectory(data);
         using var client = ClientProcess.Start(data, "--headless", "--realtime");
-        Thread.Sleep(3000); // let it start up and run frames
+        // Counted from the moment the runtime catches Ctrl+C (its own handler comes just before the game's code runs).
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!CatchesInterrupt(client.Id) && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
+        Thread.Sleep(afterMs);
         Assert.False(client.HasExited, client.Report());
         using (var kill = Process.Start("kill", ["-INT", client.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        client.Wait(20);
+        // Leaving the room and stopping the game's own servers take a while on a machine busy with other builds.
+        client.Wait(90);
         // Quit ran: the loop stopped and the game exited normally rather than being cut off by the signal.
-        Assert.True(client.ExitCode == 0, client.Report());
+        Assert.True(client.ExitCode == 0, when + ": " + client.Report());
+    }
+
+    // Whether the process has a handler for SIGINT, from the caught-signals mask the kernel shows.
+    private static bool CatchesInterrupt(int pid)
+    {
+        try
+        {
+            string? line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+            return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << 1)) != 0;
+        }
+        catch (IOException) { return false; }
     }
 
     [Fact]

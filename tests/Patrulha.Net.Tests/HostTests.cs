@@ -29,6 +29,8 @@ public class HostTests : IDisposable
 
         var admission = t.WithFlags(["--room-max-per-address", "3", "--room-password-tries", "2", "--room-password-tries-per-room", "7"]).ToOptions(null);
         Assert.Equal((3, 2, 7), (admission.MaxConnectionsPerAddress, admission.PasswordTriesPerConnection, admission.PasswordTriesPerRoom));
+        // The dedicated server's defaults are the room server's own, every limit of them.
+        Assert.Equal(new Patrulha.Net.Server.RoomServerOptions(), new RoomServerSettings().ToOptions(null));
         // A dedicated server admits as the embedded one does unless told otherwise.
         var (dedicated, embedded) = (new RoomServerSettings().ToOptions(null), new Patrulha.Net.Server.RoomServerOptions());
         Assert.Equal((embedded.MaxConnectionsPerAddress, embedded.PasswordTriesPerConnection, embedded.PasswordTriesPerRoom),

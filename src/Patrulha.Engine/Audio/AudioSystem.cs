@@ -62,6 +62,18 @@ public sealed class AudioSystem : IWorldSystem
     public static AudioSystem Of(World world) => world.GetOrAddSystem(static w => new AudioSystem(w));
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
+    private readonly List<AudioStreamBuffer> _streams = new();
+    /// <summary>Streams of sound made at run time, which the host plays beside the voices.</summary>
+    public IReadOnlyList<AudioStreamBuffer> Streams => _streams;
+
+    public AudioStreamBuffer OpenStream(int sampleRate, string name)
+    {
+        var s = new AudioStreamBuffer(sampleRate, name);
+        _streams.Add(s);
+        return s;
+    }
+
+    public void CloseStream(AudioStreamBuffer stream) => _streams.Remove(stream);
     /// <summary>Raised whenever a voice starts or stops.</summary>
     public long Version { get; private set; }
     public event Action<AudioVoice>? VoiceStarted;

@@ -6,7 +6,8 @@ public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Headless }
 public sealed class ApplicationState
 {
     public string Version = "1.0";
-    public string ProductName = "Patrulha";
+    /// <summary>The game's name, given by the program that runs the engine.</summary>
+    public string ProductName = "";
     public int TargetFrameRate = -1;
     public bool QuitRequested;
     public int ScreenWidth = 1280;

@@ -7,7 +7,7 @@ namespace Patrulha.Engine;
 /// temporary file in the same directory, is flushed to the disk, then renamed over the target,
 /// so a reader sees either the old file or the new one, never a mix.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     private const string TempSuffix = ".tmp";
 

@@ -1,6 +1,7 @@
 namespace Patrulha.Engine;
 
-/// <summary>Where the engine keeps the user's own files (preferences, device id).</summary>
+/// <summary>Where the game keeps the user's own files: data (preferences, device id, the local backend's database)
+/// and configuration (the dedicated server's settings). The one place that knows the folders' rules.</summary>
 public static class DataDirectory
 {
     public const string OverrideVariable = "PATRULHA_DATA_DIR";
@@ -19,5 +20,16 @@ public static class DataDirectory
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "patrulha");
 
         return Path.Combine(homeDirectory, ".local", "share", "patrulha");
+    }
+
+    /// <summary><c>$XDG_CONFIG_HOME/patrulha</c>, else <c>~/.config/patrulha</c>.</summary>
+    public static string ResolveConfig() =>
+        ResolveConfig(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    public static string ResolveConfig(Func<string, string?> getVariable, string homeDirectory)
+    {
+        string? xdg = getVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "patrulha");
+        return Path.Combine(homeDirectory, ".config", "patrulha");
     }
 }

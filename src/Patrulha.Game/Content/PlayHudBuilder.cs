@@ -66,6 +66,9 @@ public static class PlayHudBuilder
 
         var voice = Ui.Rect(canvas, "Voz");
         gc.voiceChatController = voice.gameObject.AddComponent<VoiceBroadcastTrigger>();
+        gc.voiceChat = voice.gameObject.AddComponent<VoiceChat>();
+        gc.voiceChat.volume = gc.EffectVolume;
+        gc.voiceChat.onCaptureFailed.AddPersistentListener(gc, nameof(GameController.MicrophoneUnavailable));
     }
 
     /// <summary>The balance: child 0 the amount, child 1 the last change, child 2 the icon.</summary>

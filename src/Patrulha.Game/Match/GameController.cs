@@ -32,7 +32,17 @@ public partial class GameController : MultiplayerCallbacks
     public float SensibilidadeMira { get; set; }
     public float SensibilidadeScope { get; set; }
     public float MusicVolume { get; set; }
-    public float EffectVolume { get; set; }
+    public float EffectVolume
+    {
+        get => _effectVolume;
+        set
+        {
+            _effectVolume = value;
+            // The room's voices are heard at the effect volume.
+            if (voiceChat) voiceChat!.volume = value;
+        }
+    }
+    private float _effectVolume;
 
     /// <summary>The steering mode the player's car uses: 0 touch buttons, 1 steering wheel, 2 tilt.</summary>
     public int SteeringMode { get; private set; }

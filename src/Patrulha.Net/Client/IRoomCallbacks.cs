@@ -44,6 +44,8 @@ public interface IRoomCallbacks
     /// <summary>A buffered call of this client was relayed but not kept for later joiners (a buffer limit). Told once per view and method.</summary>
     void OnBufferedCallNotKept(int viewId, string method, string reason) { }
     void OnStream(int viewId, int senderActor, byte[] payload) { }
+    /// <summary>A voice frame of another player in the room, as it came (frames may arrive late, twice or not at all).</summary>
+    void OnVoice(int senderActor, ushort sequence, byte[] payload) { }
     /// <summary>An operation the server refused other than create and join (for example a limit reached).</summary>
     void OnOperationFailed(string operation, int code, string message) { }
 }

@@ -424,6 +424,9 @@ public sealed class RoomClient : IDisposable
                 log($"take of view {or.ViewId} refused by the server: its owner is actor {or.Owner}");
                 Dispatch(cb => cb.OnOwnershipTakeRefused(or.ViewId, or.Owner));
                 break;
+            case VoiceRelayMsg v:
+                Dispatch(cb => cb.OnVoice(v.Sender, v.Sequence, v.Payload));
+                break;
             case StreamRelayMsg st:
                 Dispatch(cb => cb.OnStream(st.ViewId, st.Sender, st.Payload));
                 break;
@@ -664,6 +667,19 @@ public sealed class RoomClient : IDisposable
         if (!Require(InRoom, "clear buffered calls ignored: not in a room")) return false;
         if (method is not null && !FitsName(method)) { log($"clear buffered calls refused: bad method '{method}'"); return false; }
         Send(new ClearBufferedMsg(viewId, method ?? ""));
+        return true;
+    }
+
+    /// <summary>Sends one encoded voice frame to the others in the room, unreliable: nothing is resent or kept for later.</summary>
+    public bool SendVoice(ushort sequence, ReadOnlySpan<byte> payload)
+    {
+        if (!InRoom || payload.Length == 0 || payload.Length > WireLimits.MaxVoiceBytes) return false;
+        writer.Reset();
+        writer.Byte((byte)MsgType.Voice);
+        writer.VarInt(sequence);
+        writer.Bytes(payload);
+        transport.Send(writer.Span, Delivery.Unreliable);
+        lastSent = clock.NowMs;
         return true;
     }
 

@@ -91,6 +91,8 @@ public static class WireLimits
     public const int MaxArgs = 16;
     public const int MaxViewsPerObject = 32;
     public const int MaxStreamBytes = 512;
+    /// <summary>An encoded 20 ms voice frame; speech at voice bit rates takes under a tenth of it.</summary>
+    public const int MaxVoiceBytes = 400;
     public const int MaxListCount = 4096;
     public const string ConnectionKey = "Patrulha.Net";
     /// <summary>View ids below this are scene views: fixed ids of objects placed in the scene, owned by nobody (0) until a player takes them.</summary>

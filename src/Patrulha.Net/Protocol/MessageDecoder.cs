@@ -27,6 +27,7 @@ public static class MessageDecoder
             MsgType.TransferOwnership => ReadTransfer(ref r),
             MsgType.Rpc => ReadRpc(ref r),
             MsgType.Stream => ReadStream(ref r),
+            MsgType.Voice => ReadVoice(ref r),
             MsgType.ClearBuffered => ReadClearBuffered(ref r),
             _ => null,
         };
@@ -62,6 +63,7 @@ public static class MessageDecoder
             MsgType.OwnershipRefused => ReadOwnershipRefused(ref r),
             MsgType.BufferedCallNotKept => ReadNotKept(ref r),
             MsgType.StreamRelay => ReadStreamRelay(ref r),
+            MsgType.VoiceRelay => ReadVoiceRelay(ref r),
             MsgType.OperationFailed => ReadOpFailed(ref r),
             _ => null,
         };
@@ -144,6 +146,26 @@ public static class MessageDecoder
         var args = Values.ReadArgs(ref r);
         if (keyArg < -1 || keyArg >= args.Length) r.Fail();
         return new RpcMsg(view, method, (RpcTarget)target, args, keyArg);
+    }
+
+    static VoiceMsg ReadVoice(ref WireReader r)
+    {
+        ushort seq = Sequence(ref r);
+        return new VoiceMsg(seq, r.Bytes(WireLimits.MaxVoiceBytes));
+    }
+
+    static VoiceRelayMsg ReadVoiceRelay(ref WireReader r)
+    {
+        int sender = r.VarInt();
+        ushort seq = Sequence(ref r);
+        return new VoiceRelayMsg(sender, seq, r.Bytes(WireLimits.MaxVoiceBytes));
+    }
+
+    static ushort Sequence(ref WireReader r)
+    {
+        int seq = r.VarInt();
+        if (seq is < 0 or > ushort.MaxValue) r.Fail();
+        return (ushort)seq;
     }
 
     static StreamMsg ReadStream(ref WireReader r)

@@ -22,6 +22,7 @@ public enum MsgType : byte
     Rpc = 14,
     Stream = 15,
     ClearBuffered = 16,
+    Voice = 17,
 
     // server to client
     Welcome = 64,
@@ -48,6 +49,7 @@ public enum MsgType : byte
     RpcReplay = 84,
     OwnershipRefused = 85,
     BufferedCallNotKept = 86,
+    VoiceRelay = 87,
 }
 
 public abstract record Message
@@ -202,6 +204,13 @@ public sealed record StreamMsg(int ViewId, byte[] Payload) : Message
 {
     public override MsgType Type => MsgType.Stream;
     protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.Bytes(Payload); }
+}
+
+/// <summary>One encoded voice frame of the sender's microphone, numbered so receivers can put frames back in order.</summary>
+public sealed record VoiceMsg(ushort Sequence, byte[] Payload) : Message
+{
+    public override MsgType Type => MsgType.Voice;
+    protected override void WriteBody(WireWriter w) { w.VarInt(Sequence); w.Bytes(Payload); }
 }
 
 // ---------------------------------------------------------------- server to client
@@ -399,6 +408,12 @@ public sealed record StreamRelayMsg(int ViewId, int Sender, byte[] Payload) : Me
 {
     public override MsgType Type => MsgType.StreamRelay;
     protected override void WriteBody(WireWriter w) { w.VarInt(ViewId); w.VarInt(Sender); w.Bytes(Payload); }
+}
+
+public sealed record VoiceRelayMsg(int Sender, ushort Sequence, byte[] Payload) : Message
+{
+    public override MsgType Type => MsgType.VoiceRelay;
+    protected override void WriteBody(WireWriter w) { w.VarInt(Sender); w.VarInt(Sequence); w.Bytes(Payload); }
 }
 
 public sealed record OperationFailedMsg(MsgType Operation, int Code, string Message) : Message

@@ -15,6 +15,7 @@ public sealed class RoomServerStats
     public long StreamsDropped;
     public long RpcsRelayed;
     public long StreamsRelayed;
+    public long VoiceFramesRelayed;
     public long Kicked;
     public long TimedOut;
     public long RefusedByAddress;
@@ -232,6 +233,7 @@ public sealed class RoomServer : IDisposable
             case TransferOwnershipMsg to: OnTransferOwnership(c, to, now); break;
             case RpcMsg rpc: OnRpc(c, rpc, now); break;
             case StreamMsg st: OnStream(c, st, now); break;
+            case VoiceMsg v: OnVoice(c, v, now); break;
             case ClearBufferedMsg cb: OnClearBuffered(c, cb, now); break;
             default: Malformed(c, $"message {m.Type} is not for the server"); break;
         }
@@ -753,6 +755,15 @@ public sealed class RoomServer : IDisposable
         if (!allowed) { Fail(c, MsgType.ClearBuffered, ErrorCodes.NotOwner, $"view {m.ViewId} is not yours", now); return; }
         room.Buffered.RemoveView(m.ViewId, m.Method.Length == 0 ? null : m.Method);
         c.ToldNotKept?.RemoveWhere(t => t.Item1 == m.ViewId);
+    }
+
+    // Relayed as it came, never decoded and never kept: a late joiner hears what is said after it joins.
+    void OnVoice(Connection c, VoiceMsg m, long now)
+    {
+        var room = c.Room;
+        if (room is null) return;
+        Broadcast(room, new VoiceRelayMsg(c.Actor, m.Sequence, m.Payload), c, now, Delivery.Unreliable);
+        Stats.VoiceFramesRelayed++;
     }
 
     void OnStream(Connection c, StreamMsg m, long now)

@@ -51,7 +51,7 @@ public sealed class InMemoryNetwork
     {
         lock (gate)
         {
-            if (delivery == Delivery.UnreliableSequenced && UnreliableLoss > 0 && LossRandom.NextDouble() < UnreliableLoss) return false;
+            if (delivery != Delivery.ReliableOrdered && UnreliableLoss > 0 && LossRandom.NextDouble() < UnreliableLoss) return false;
             BytesSent += length;
             MessagesSent++;
             return true;

@@ -7,7 +7,12 @@ namespace Patrulha.Net.Transport;
 
 static class Lnl
 {
-    public static DeliveryMethod Method(Delivery d) => d == Delivery.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
+    public static DeliveryMethod Method(Delivery d) => d switch
+    {
+        Delivery.ReliableOrdered => DeliveryMethod.ReliableOrdered,
+        Delivery.Unreliable => DeliveryMethod.Unreliable,
+        _ => DeliveryMethod.Sequenced,
+    };
 
     public static TransportCloseReason Reason(DisconnectReason r) => r switch
     {

@@ -5,6 +5,8 @@ public enum Delivery : byte
 {
     ReliableOrdered = 0,
     UnreliableSequenced = 1,
+    /// <summary>Neither resent nor ordered: the receiver puts it in order (voice, whose own buffer waits for late frames).</summary>
+    Unreliable = 2,
 }
 
 public enum TransportEventKind : byte

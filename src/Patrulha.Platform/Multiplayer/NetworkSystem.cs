@@ -787,6 +787,14 @@ public sealed class NetworkSystem : IWorldSystem, IRoomCallbacks
             Debug.LogWarning($"call '{method}' for unknown view {viewId} dropped");
     }
 
+    /// <summary>Voice frames of the others in the room, on the main thread: (sender, sequence, packet).</summary>
+    public event Action<int, ushort, byte[]>? VoiceFrameArrived;
+
+    /// <summary>Sends one encoded voice frame to the others in the room; false outside a room.</summary>
+    public bool SendVoice(ushort sequence, ReadOnlySpan<byte> packet) => client?.SendVoice(sequence, packet) ?? false;
+
+    void IRoomCallbacks.OnVoice(int senderActor, ushort sequence, byte[] payload) => VoiceFrameArrived?.Invoke(senderActor, sequence, payload);
+
     void IRoomCallbacks.OnStream(int viewId, int senderActor, byte[] payload)
     {
         if (!views.TryGetValue(viewId, out var v) || !v) return; // poses for an object not here yet are of no use

@@ -17,7 +17,7 @@ world.Scenes.Register(0, "smoke", () =>
     else if (args[0] == "input") new GameObject("Probe").AddComponent<InputProbe>();
     else LabelScene(args.Length > 2 ? args[2] : "ç ã é");
 });
-using var host = new DesktopHost(world, new DesktopOptions { Audio = false }) { BlinkCaret = false };
+using var host = new DesktopHost(world, new DesktopOptions { Audio = false, Title = "Patrulha smoke" }) { BlinkCaret = false };
 world.Scenes.LoadNow(0);
 if (args[0] == "input") return RunInput(host, args[1]);
 if (args[0] == "changes") return RunChanges(host, args[1]);

@@ -61,6 +61,8 @@ public class KeysAndLayoutTests
             Assert.Equal(tag, c.Text(canvas + button + "/" + KeyHint.ChildName + "/Texto"));
         Assert.Equal("M", c.Text(Bar + "Microfone/" + KeyHint.ChildName + "/Texto"));
         Assert.Equal("L", c.Text(Bar + "Ranking/" + KeyHint.ChildName + "/Texto"));
+        // A microphone that works, so the open trigger stays open (with none the voice chat closes it again and says so).
+        c.On(() => c.GC.voiceChat!.openCapture = () => (new Patrulha.Game.Tests.Hud.SilentMicrophone(), ""));
         bool muted = c.On(() => c.GC.voiceChatController!.isMuted);
         Press(g, c, KeyCode.M);
         Assert.NotEqual(muted, c.On(() => c.GC.voiceChatController!.isMuted));
@@ -183,4 +185,11 @@ public class KeysAndLayoutTests
         Assert.True(c.Shown(Play.Hud + "Inventario"));
         Assert.False(c.Shown(Play.Hud + "SairJogo"));
     }
+}
+
+/// <summary>A microphone that hears nothing, but is there.</summary>
+internal sealed class SilentMicrophone : Patrulha.Platform.Voice.IVoiceCapture
+{
+    public int Read(Span<short> into) { into.Clear(); return into.Length; }
+    public void Dispose() { }
 }

@@ -257,3 +257,15 @@ public class StateAndOwnershipTests
         Assert.Equal(0, f.Server.RoomBufferedCount("SALA"));
     }
 }
+
+public class ErrorCodeTests
+{
+    [Fact]
+    public void Every_room_error_code_of_the_service_reaches_the_game_with_its_own_value()
+    {
+        var service = typeof(Patrulha.Net.ErrorCodes).GetFields().Where(f => f.IsLiteral && f.Name != "Ok")
+            .ToDictionary(f => f.Name, f => (int)f.GetRawConstantValue()!);
+        var binding = typeof(ErrorCode).GetFields().Where(f => f.IsLiteral).ToDictionary(f => f.Name, f => (int)(short)f.GetRawConstantValue()!);
+        Assert.Equal(service.OrderBy(kv => kv.Key), binding.OrderBy(kv => kv.Key));
+    }
+}

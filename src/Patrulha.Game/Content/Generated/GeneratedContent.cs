@@ -12,5 +12,6 @@ public static class GeneratedContent
         GameSounds.Register(store);
         CarPaintTextures.Register(store);
         CombatArt.Register(store);
+        VoiceArt.Register(store);
     }
 }

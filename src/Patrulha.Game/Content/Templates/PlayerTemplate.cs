@@ -67,6 +67,11 @@ public static class PlayerTemplate
         label.color = Color.white;
         label.raycastTarget = false;
         tag.gameObject.AddComponent<RotatePlayerName>().markerIcons = [.. CombatArt.NameTagMarkers];
+        var speaking = Ui.Image(tag, "Falando", Color.white).Place(Ui.Right, new Vector2(-4f, -12f), new Vector2(28f, 28f));
+        speaking.sprite = VoiceArt.SpeakingMark;
+        speaking.raycastTarget = false;
+        speaking.gameObject.SetActive(false);
+        tag.gameObject.AddComponent<SpeakingMark>().mark = speaking.gameObject;
 
         Avatar.Dress(parts.Body, Child(character, "Appearance"));
 
