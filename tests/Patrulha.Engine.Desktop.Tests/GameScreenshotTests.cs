@@ -101,7 +101,7 @@ public sealed class GameScreenshotTests
     }
 
     [SkippableFact]
-    public void The_play_interface_shows_the_desktop_keys_on_small_faint_buttons_and_the_city_behind_them()
+    public void The_play_interface_shows_the_desktop_keys_on_small_faint_buttons_and_the_camera_beside_the_car_sees_the_character()
     {
         WindowSmokeTests.SkipWithoutScreen();
         string data = Folder("play", FreeUdpPort());
@@ -119,6 +119,14 @@ public sealed class GameScreenshotTests
         // Key tags (gold on dark) over the bar at the bottom left and the touch buttons at the bottom right.
         Assert.True(png.Count(12, 596, 440, 632, Gold) > 20, "no key tags on the bar of buttons");
         Assert.True(png.Count(1000, 540, 1280, 720, Gold) > 40, "no key tags on the touch buttons");
+        // The camera stands beside the player's own car, which appears a second after the spawn, behind the character and
+        // outside it: the whole body is in view (its shirt in the middle), no giant head fills the screen, and the car's
+        // white body shows beside it.
+        static bool Skin((byte r, byte g, byte b) p) => p.r > 190 && p.g is > 140 and < 210 && p.b is > 100 and < 170 && p.r > p.b + 40;
+        static bool Shirt((byte r, byte g, byte b) p) => p.b > 200 && p.r is > 120 and < 190 && p.g is > 160 and < 215;
+        Assert.True(png.Count(540, 260, 740, 460, Skin) < 200 * 200 / 4, "skin fills the middle of the view: the camera is in the head");
+        Assert.True(png.Count(440, 300, 840, 520, Shirt) > 2000, "the character's body is not in the middle of the view");
+        Assert.True(png.Count(640, 300, 1200, 600, White) > 8000, "the car is not beside the character");
         // No yellow band across the bottom of the view: the lane marks under the player are dashes off the crossing.
         Assert.True(png.Count(0, 560, 1280, 720, Gold) < 1280 * 160 / 50, "a yellow band runs across the bottom of the view");
         // The buttons are faint: the city shows through them rather than white boxes.
