@@ -195,9 +195,14 @@ sealed class Match
         var character = _gc.myPlayer!.transform.GetChild(0);
         character.GetChild(0).gameObject.SetActive(false);
         character.GetChild(1).GetComponentInChildren<ThirdPersonCamera>(true)!.gameObject.SetActive(false);
+        // The on-foot interface is put away, as a seat entry does.
+        if (character.GetChild(1).GetComponentInChildren<Canvas>(true) is { } onFoot) onFoot.enabled = false;
         _gc.carCam!.SetActive(true);
         _gc.carCam.GetComponent<CarCamera>()!.SetTarget(car.gameObject);
         _gc.carCanvas!.SetActive(true);
+        _gc.sirenButton!.SetActive(true);
+        _gc.hornButton!.SetActive(false);
+        CarSceneManager.RegisterPlayerVehicle(car.Controller!);
         _gc.SetGPSTracker(car.transform);
     }
 

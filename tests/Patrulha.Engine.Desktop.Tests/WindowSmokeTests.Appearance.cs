@@ -48,19 +48,10 @@ public sealed partial class WindowSmokeTests
     {
         SkipWithoutScreen();
         Skip.If(!HasXvfb, "needs xvfb-run: a second client joins the window's room");
-        // The spawn points are drawn at random and a street lamp can stand in the way of the run up the street, so the
-        // meeting is played again (new draw) when the thief is not in sight at the end.
-        var seen = new List<string>();
-        for (int attempt = 1; attempt <= 3; attempt++)
-        {
-            var (uniform, vest, path) = MeetInTheCity(attempt);
-            seen.Add($"attempt {attempt}: {uniform} uniform, {vest} vest pixels ({path})");
-            // Ana from behind in the middle of the picture, in the sky-blue uniform shirt.
-            Assert.True(uniform > 2000, string.Join("\n", seen));
-            // Beto up the street in his blue vest.
-            if (vest > 40) return;
-        }
-        Assert.Fail("the thief never came in sight: " + string.Join("\n", seen));
+        var (uniform, vest, path) = MeetInTheCity(1);
+        // Ana from behind, in the sky-blue uniform shirt; Beto in front of her, in his blue vest.
+        Assert.True(uniform > 2000, $"uniform pixels on the police player: {uniform} ({path})");
+        Assert.True(vest > 150, $"vest pixels on the thief: {vest} ({path})");
     }
 
     private static (int Uniform, int Vest, string Path) MeetInTheCity(int attempt)
@@ -87,9 +78,9 @@ public sealed partial class WindowSmokeTests
         guest.Wait();
         Assert.True(r.ExitCode == 0, r.Output + "\n" + guest.Report());
         var png = Png.Load(path);
-        int uniform = png.Count(440, 330, 640, 470, UniformBlue);
+        int uniform = png.Count(300, 250, 800, 620, UniformBlue);
         // Ana's own name tag is blue too: it is left out.
-        int vest = png.Count(0, 200, 1060, 420, VestBlue) - png.Count(470, 230, 610, 300, VestBlue);
+        int vest = png.Count(0, 120, 1060, 620, VestBlue) - png.Count(470, 200, 620, 310, VestBlue);
         return (uniform, vest, path);
     }
 }

@@ -67,7 +67,7 @@ public class CarScenarios
         // Ana drives down the street with the light bar on; everyone sees the car go and both of them hidden.
         var seenByBeto = CarOf(beto, "Ana");
         var start = beto.On(() => seenByBeto.transform.position);
-        ana.Driver.Press(KeyCode.L);
+        ana.Driver.Press(KeyCode.F8);
         ana.Driver.Hold(KeyCode.W, 2f);
         table.RunSeconds(1f);
         Assert.True(Vector3.Distance(start, beto.On(() => seenByBeto.transform.position)) > 5f, "the car drove off on Beto's screen");

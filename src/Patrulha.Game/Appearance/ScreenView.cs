@@ -27,15 +27,3 @@ public sealed class SkinModeChoice : MonoBehaviour
         if (on) SkinManager.Instance?.SetSkinMode(military);
     }
 }
-
-/// <summary>A key that presses the button on the same object while the button is shown and usable.</summary>
-public sealed class KeyShortcut : MonoBehaviour
-{
-    public KeyCode key;
-
-    protected override void Update()
-    {
-        if (key == KeyCode.None || !Input.GetKeyDown(key) || GetComponent<Button>() is not { } b || !b.IsInteractable()) return;
-        b.onClick.Invoke();
-    }
-}

@@ -20,6 +20,7 @@ namespace Patrulha.Game.Content;
 public static class CarHudBuilder
 {
     public const int SortingOrder = 18;
+    public const float SteeringLift = 100f;
     /// <summary>Labels of the siren panel, index 0 silence.</summary>
     public static readonly string[] SirenLabels = ["DESLIGAR", "SIRENE 1", "SIRENE 2", "SIRENE 3", "SIRENE 4", "SIRENE 5", "SIRENE 6"];
 
@@ -36,9 +37,12 @@ public static class CarHudBuilder
 
         var driver = CarControlsCanvas.Create("CarCanvas", carCamera, SortingOrder);
         var dc = driver.GetComponent<Canvas>()!;
-        gc.sirenButton = Button(dc, "Sirene", "SIRENE (P)", Ui.TopRight, new Vector2(-20f, -290f), gc, nameof(GameController.OpenSirenPanel)).gameObject;
+        // The steering sits above the play interface's button bar, which stays shown in the car.
+        foreach (var rt in new[] { driver.leftButton, driver.rightButton, driver.steeringWheel })
+            if (rt) rt!.anchoredPosition += new Vector2(0f, SteeringLift);
+        gc.sirenButton = Button(dc, "Sirene", "SIRENE (F9)", Ui.TopRight, new Vector2(-20f, -290f), gc, nameof(GameController.OpenSirenPanel)).gameObject;
         gc.hornButton = HoldButton(dc, "Buzina", "BUZINA (B)", Ui.TopRight, new Vector2(-20f, -290f), gc).gameObject;
-        Button(dc, "Giroflex", "GIROFLEX (L)", Ui.TopRight, new Vector2(-20f, -350f), gc, nameof(GameController.GiroflexOn));
+        Button(dc, "Giroflex", "GIROFLEX (F8)", Ui.TopRight, new Vector2(-20f, -350f), gc, nameof(GameController.GiroflexOn));
         Button(dc, "Alerta1", "ALERTA 1 (B)", Ui.TopRight, new Vector2(-20f, -410f), gc, nameof(GameController.AlertOn), 1);
         Button(dc, "Alerta2", "ALERTA 2 (N)", Ui.TopRight, new Vector2(-20f, -470f), gc, nameof(GameController.AlertOn), 2);
         Button(dc, "Opcoes", "OPÇÕES (O)", Ui.TopLeft, new Vector2(180f, -20f), gc, nameof(GameController.OpenOptMenuOnCar));

@@ -5,14 +5,14 @@ using Patrulha.Game.Vehicles;
 namespace Patrulha.Game.Content;
 
 /// <summary>
-/// The desktop keys of the car buttons, none of them an on-foot key: F enters the offered car, G its cage, Q leaves,
-/// B the horn (held) or the first alert, N the second alert, L the light bar, P the siren panel, F1 to F7 the sirens
-/// (F1 silence), O the in-car options. C changes the car camera's view (the car kit's own key).
+/// The desktop keys of the car buttons, none of them a key of the play interface on foot: F enters the offered car,
+/// G its cage, Q leaves, B the horn (held) or the first alert, N the second alert, F8 the light bar, F9 the siren panel,
+/// F1 to F7 the sirens (F1 silence), O the in-car options. C changes the car camera's view (the car kit's own key).
 /// </summary>
 public sealed class CarKeys : MonoBehaviour
 {
     public const KeyCode Enter = KeyCode.F, Cage = KeyCode.G, Leave = KeyCode.Q, Horn = KeyCode.B, SecondAlert = KeyCode.N,
-        LightBar = KeyCode.L, SirenPanel = KeyCode.P, Options = KeyCode.O, FirstSiren = KeyCode.F1;
+        LightBar = KeyCode.F8, SirenPanel = KeyCode.F9, Options = KeyCode.O, FirstSiren = KeyCode.F1;
 
     protected override void Update()
     {

@@ -33,7 +33,7 @@ public partial class GameController
     /// <summary>The local player sits in <see cref="CarOnControl"/> now (a seat or the cage).</summary>
     public bool IsSeated { get; private set; }
 
-    /// <summary>Adds a car to the registry, once however often it is enabled.</summary>
+    /// <summary>Adds a car to the registry, once however often it is enabled; a car that is destroyed leaves it.</summary>
     public void SetArrayCarsSize(CarProperties carToAdd)
     {
         if (Array.Exists(allCars, c => ReferenceEquals(c, carToAdd))) return;
@@ -258,9 +258,11 @@ public partial class GameController
         }
     }
 
-    /// <summary>The car the local player sits in went with its owner: out, where the car camera is if the car is gone.</summary>
+    /// <summary>A car went (with its owner): it leaves the registry, and a local player sitting in it gets out, where the car
+    /// camera is once the car is gone.</summary>
     public void CarGone(CarProperties car)
     {
+        allCars = Array.FindAll(allCars, c => c && !ReferenceEquals(c, car));
         if (!IsSeated || !ReferenceEquals(CarOnControl, car)) return;
         ExitCarProccess();
         if (Patrulha.Platform.Multiplayer.Network.InRoom) PopUpMessageGamePlay(OwnerLeftMessage, new Color(0, 0, 0, 1));

@@ -97,7 +97,7 @@ public sealed class RaycastWeapon : MonoBehaviour
     private void Apply(RaycastHit h)
     {
         var target = h.collider.gameObject;
-        switch (target.tag)
+        switch (TagOf(target))
         {
             case "Player":
                 if (target.GetComponentInParent<NetworkGameEvents>(true) is not { } victim) return;
@@ -118,6 +118,15 @@ public sealed class RaycastWeapon : MonoBehaviour
                 target.GetComponent<IShotReceiver>()?.ReceiveShot();
                 break;
         }
+    }
+
+    /// <summary>The tag of what was hit: its own, else its nearest tagged parent's (a car's body collider sits under the
+    /// tagged car).</summary>
+    private static string TagOf(GameObject hit)
+    {
+        for (var t = hit.transform; t is not null; t = t.parent)
+            if (t.gameObject.tag != "Untagged") return t.gameObject.tag;
+        return "Untagged";
     }
 
     public void ChangeWeapon(int indexWP)

@@ -175,3 +175,73 @@ public class GarageUnlockTests
         Assert.True(c.Shown("Menu/MainPanel/TelaViaturas"));
     }
 }
+
+public class ChooserVariantTests
+{
+    [Fact]
+    public void The_visible_body_decides_the_model_when_the_selection_offset_changes()
+    {
+        using var g = new GameWorlds();
+        var c = g[0];
+        c.Click("Menu/MainPanel/TelaInicial/Garagem");
+        c.Click("Menu/MainPanel/TelaViaturas/Conteudo/Modelos/trailblazer");
+        c.On(() =>
+        {
+            var m = MockupCustomization.Instance!;
+            m.VTRSelection(0);
+            Assert.Equal("trailblazer", m.modelSelected);
+            Assert.Same(m.meshsVTRChassis[2]!.GetComponentInChildren<MeshRenderer>(true), m.viaturaMeshVtr);
+            Assert.True(m.panelCustomization[2]!.activeSelf && !m.panelCustomization[0]!.activeSelf);
+            Assert.Equal(0, m.ReturnVRTSelected());
+            m.IndexCustomization(2);
+            Assert.Equal(2, m.varicaoGuarnicaoAtual);
+        });
+    }
+
+    [Fact]
+    public void The_skinned_garage_paints_its_body_records_nothing_and_lets_its_preview_camera_draw_a_moment()
+    {
+        using var g = new GameWorlds();
+        var c = g[0];
+        CarCustomization chooser = null!;
+        Camera preview = null!;
+        c.On(() =>
+        {
+            // Studio/Bodies/<model>/Body (skinned) and the preview camera on the studio's child 1.
+            var studio = new GameObject("Oficina");
+            var bodies = new GameObject("Carros");
+            bodies.transform.SetParent(studio.transform, false);
+            preview = new GameObject("Previa").AddComponent<Camera>();
+            preview.transform.SetParent(studio.transform, false);
+            preview.enabled = false;
+            var models = CarPaints.Models.Select(m =>
+            {
+                var holder = new GameObject(m.Key);
+                holder.transform.SetParent(bodies.transform, false);
+                var body = new GameObject("Body");
+                body.transform.SetParent(holder.transform, false);
+                body.AddComponent<SkinnedMeshRenderer>();
+                return holder;
+            }).ToArray();
+            var panels = CarPaints.Models.Select(m => new GameObject("Painel" + m.Key)).ToArray();
+            chooser = new GameObject("Escolha").AddComponent<CarCustomization>();
+            chooser.meshsVTRChassis = models;
+            chooser.panelCustomization = panels;
+            Assert.Null(chooser.modelSelected);
+            chooser.SetCustomizationModel("hillux");
+            Assert.True(panels[1].activeSelf && !panels[0].activeSelf);
+            chooser.varicaoGuarnicaoAtual = 1;
+            chooser.SetTexture(4);
+            Assert.Equal("TexturesResources/Hillux/4", chooser.viaturaMeshVtr!.material!.mainTexture!.name);
+            Assert.True(preview.enabled);
+            Assert.Equal("", PlayerPrefs.GetString(MockupCustomization.TextureSavedKey));
+        });
+        g.RunSeconds(0.1f);
+        Assert.False(c.On(() => preview.enabled));
+        c.On(() =>
+        {
+            chooser.SetTexture(4);
+            Assert.Equal("TexturesResources/Hillux/5", chooser.viaturaMeshVtr!.material!.mainTexture!.name);
+        });
+    }
+}

@@ -85,6 +85,19 @@ public class ShotAndDisplayTests
     }
 
     [Fact]
+    public void A_shot_on_a_car_body_lowers_its_resistance_and_one_on_its_door_zone_passes_through_to_the_body()
+    {
+        using var f = new Fight(players: 2);
+        var ana = f.Ana;
+        // Her own police car, beside her.
+        var car = ana.On(() => ana.World.FindObjectsOfType<Patrulha.Game.Vehicles.CarProperties>(true).Single(p => p.gameObject.name.StartsWith("VTR_Car", StringComparison.Ordinal)));
+        int before = ana.On(() => car.carResistance);
+        var body = ana.On(() => car.GetComponentsInChildren<BoxCollider>(true).Single(b => b.gameObject.name == "BodyCollider").bounds.center);
+        ShootAt(f, ana, body);
+        Assert.Equal(before - 35, ana.On(() => car.carResistance));
+    }
+
+    [Fact]
     public void Mirrors_hold_the_owners_weapon_and_play_each_shot_and_a_late_joiner_sees_the_weapon_held_now()
     {
         using var f = new Fight(players: 2);

@@ -131,3 +131,47 @@ public class DamageTests
         Assert.True(ana.On(() => ana.GC.IsSeated));
     }
 }
+
+public class DeflationTests
+{
+    /// <summary>A spike strip's volume dropped on the road right where the car stands, on one device only.</summary>
+    private static GameObject DropSpikes(Client c, CarProperties car) => c.On(() =>
+    {
+        var go = new GameObject("Spikes") { tag = "Spike" };
+        go.transform.position = car.transform.position;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new System.Numerics.Vector3(4f, 0.4f, 0.6f);
+        return go;
+    });
+
+    [Fact]
+    public void Spikes_under_the_driver_stop_the_car_for_everyone_until_it_is_whole_ten_seconds_later()
+    {
+        using var g = CarRig.Match(["Ana", "Beto"], [TeamName.Policia, TeamName.Ladrao]);
+        var (ana, beto) = (g[0], g[1]);
+        var car = ana.CarOf("Ana");
+        g.Enter(ana, car);
+        g.RunSeconds(0.5f);
+        Assert.True(ana.On(() => car.Controller!.canControl));
+
+        // Spikes under the car on Beto's screen only: he does not drive, so nothing is sent.
+        DropSpikes(beto, beto.CarOf("Ana"));
+        g.RunSeconds(0.3f);
+        Assert.False(ana.On(() => car.carDamaged));
+
+        var spikes = DropSpikes(ana, car);
+        g.RunSeconds(0.3f);
+        foreach (var c in g.Clients) Assert.True(c.On(() => c.CarOf("Ana").carDamaged), "deflated");
+        Assert.False(ana.On(() => car.Controller!.canControl));
+        Assert.True(ana.On(() => car.carResistance == car.defaultCarResistance && !car.exploded));
+
+        // A second contact a few seconds on only plays the sound: the repair keeps its time.
+        g.RunSeconds(4f);
+        ana.On(() => spikes.SetActive(false));
+        g.RunSeconds(0.1f);
+        ana.On(() => spikes.SetActive(true));
+        g.RunSeconds(CarProperties.RepairDelay - 4f);
+        foreach (var c in g.Clients) Assert.False(c.On(() => c.CarOf("Ana").carDamaged), "whole again on time");
+    }
+}

@@ -97,3 +97,20 @@ public class SeatRulesTests
         Assert.True(caio.On(() => caio.GC.IsSeated && caio.CarOf("Caio").Controller!.canControl));
     }
 }
+
+public class CarRegistryTests
+{
+    [Fact]
+    public void Every_device_registers_each_live_car_once_and_drops_a_car_that_goes()
+    {
+        using var g = CarRig.Match(["Ana", "Beto"], [TeamName.Policia, TeamName.Ladrao]);
+        var ana = g[0];
+        var car = ana.CarOf("Beto");
+        ana.On(() => { car.gameObject.SetActive(false); car.gameObject.SetActive(true); });
+        Assert.Equal(2, ana.On(() => ana.GC.allCars.Length));
+        Assert.Equal(2, ana.On(() => ana.GC.allCars.Distinct().Count()));
+        g.Close(g[1]);
+        g.RunSeconds(1f);
+        Assert.Single(ana.On(() => ana.GC.allCars));
+    }
+}

@@ -69,14 +69,16 @@ public static class AppearanceScreens
         return pic;
     }
 
-    private static Button ScreenButton(RectTransform parent, string name, string label, float x, float y, KeyCode key, float width = 210f)
-    {
-        var b = Ui.Button(parent, name, label + (key == KeyCode.None ? "" : " [" + KeyName(key) + "]"), 20).Place(x, y, width, 46f);
-        if (key != KeyCode.None) b.gameObject.AddComponent<KeyShortcut>().key = key;
-        return b;
-    }
+    private static Button ScreenButton(RectTransform parent, string name, string label, float x, float y, float width = 210f)
+        => Ui.Button(parent, name, label, 20).Place(x, y, width, 46f);
 
-    private static string KeyName(KeyCode k) => k is >= KeyCode.Alpha0 and <= KeyCode.Alpha9 ? ((int)k - (int)KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture) : k.ToString();
+    /// <summary>The button's desktop key, with its tag in the corner; added after the children code reaches by position.</summary>
+    private static void Keyed(Button b, KeyCode key)
+    {
+        if (key == KeyCode.None) return;
+        b.gameObject.AddComponent<KeyShortcut>().key = key;
+        KeyHint.Add(b, key is >= KeyCode.Alpha0 and <= KeyCode.Alpha9 ? ((int)key - (int)KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture) : KeyShortcut.Label(key));
+    }
 
     // ---- wardrobe ----
 
@@ -126,7 +128,8 @@ public static class AppearanceScreens
         for (int i = 0; i < ItemButtons.Length; i++)
         {
             var (name, label, key) = ItemButtons[i];
-            var b = ScreenButton(buttons, name, label, i % 2 == 0 ? -112f : 112f, 110f - 52f * (i / 2), key);
+            var b = ScreenButton(buttons, name, label, i % 2 == 0 ? -112f : 112f, 110f - 52f * (i / 2));
+            Keyed(b, key);
             b.gameObject.AddComponent<SkinAdsCheck>();
         }
     }
@@ -158,8 +161,9 @@ public static class AppearanceScreens
         for (int m = 0; m < CarPaints.Models.Length; m++)
         {
             var (key, folder, _, paints) = CarPaints.Models[m];
-            var b = ScreenButton(modelRow, key, key.ToUpperInvariant(), -146f + 146f * m, 0f, KeyCode.Alpha1 + m, 140f);
+            var b = ScreenButton(modelRow, key, key.ToUpperInvariant(), -146f + 146f * m, 0f, 140f);
             LockIcon(b);
+            Keyed(b, KeyCode.Alpha1 + m);
             b.gameObject.AddComponent<UnlockVTRPanel>();
 
             var panelName = folder[CarPaints.Root.Length..^1];
@@ -168,9 +172,9 @@ public static class AppearanceScreens
             // One button per four paints: a press walks its four, a press of another starts at that one's first.
             for (int first = 1, i = 0; first <= paints; first += 4, i++)
             {
-                var pb = ScreenButton(panel, "Pintura" + first, "PINTURA " + (i + 1), i % 2 == 0 ? -112f : 112f, 90f - 62f * (i / 2),
-                    PaintKey(i), 210f);
+                var pb = ScreenButton(panel, "Pintura" + first, "PINTURA " + (i + 1), i % 2 == 0 ? -112f : 112f, 90f - 62f * (i / 2));
                 LockIcon(pb);
+                Keyed(pb, PaintKey(i));
                 var swatch = Ui.RawImage(pb, "Amostra", CarPaintTextures.Paints[CarPaints.Path(m, first)]).Place(Ui.Left, new Vector2(24f, 0f), new Vector2(30f, 30f));
                 swatch.raycastTarget = false;
                 pb.transform.GetChild(0).GetComponent<RectTransform>()!.Stretch(44f, 0f, 0f, 0f);
@@ -186,7 +190,7 @@ public static class AppearanceScreens
         chooser.meshsVTRChassis = bodies;
     }
 
-    private static KeyCode PaintKey(int i) => i < 5 ? new[] { KeyCode.Q, KeyCode.W, KeyCode.E, KeyCode.R, KeyCode.T }[i] : KeyCode.None;
+    private static KeyCode PaintKey(int i) => i < 5 ? new[] { KeyCode.Q, KeyCode.W, KeyCode.E, KeyCode.R, KeyCode.Y }[i] : KeyCode.None;
 
     /// <summary>The lock icon every garage button carries on its child 1; it is never shown, since every item is owned.</summary>
     private static void LockIcon(Button b)

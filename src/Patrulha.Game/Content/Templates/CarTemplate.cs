@@ -49,6 +49,8 @@ public static class CarTemplate
     public static int OverlayMaterial(bool police) => police ? 1 : 2;
 
     public const int PoliceResistance = 1500, CommonResistance = 1000;
+    /// <summary>A seated figure's hips below its seat point.</summary>
+    public const float SeatedDrop = -0.55f;
 
     // Local positions of the "duster", the model every police car starts with.
     private static readonly Vector3[] SeatPositions =
@@ -261,6 +263,8 @@ public static class CarTemplate
         var point = PlayerTemplate.Child(holder, pointName);
         point.transform.localPosition = position;
         var place = PlayerTemplate.Child(point, placeName);
+        // The seat points stand at head height; the seated figure's hips go lower, so its head stays under the roof.
+        place.transform.localPosition = new Vector3(0f, SeatedDrop, 0f);
         var view = PlayerTemplate.Child(place, "View");
         view.AddComponent<NetworkView>().Ownership = OwnershipPolicy.Takeover;
         view.AddComponent<SeatAppearance>();
