@@ -278,7 +278,7 @@ public sealed partial class WindowSmokeTests
     }
 
     [Theory]
-    [InlineData("while it makes its content", 300)]
+    [InlineData("while it starts up", 600)]
     [InlineData("once it runs frames", 5000)]
     public void Ctrl_c_ends_the_headless_client_the_way_quitting_does(string when, int afterMs)
     {

@@ -190,7 +190,7 @@ public static class AppearanceScreens
         chooser.meshsVTRChassis = bodies;
     }
 
-    private static KeyCode PaintKey(int i) => i < 5 ? new[] { KeyCode.Q, KeyCode.W, KeyCode.E, KeyCode.R, KeyCode.T }[i] : KeyCode.None;
+    private static KeyCode PaintKey(int i) => i < 5 ? new[] { KeyCode.Q, KeyCode.W, KeyCode.E, KeyCode.R, KeyCode.Y }[i] : KeyCode.None;
 
     /// <summary>The lock icon every garage button carries on its child 1; it is never shown, since every item is owned.</summary>
     private static void LockIcon(Button b)
