@@ -162,3 +162,21 @@ public class SirenStateTests
         Assert.Equal(2, ana.On(() => ana.CarOf("Ana").GetComponent<SirenController>()!.giroCount));
     }
 }
+
+public class CarSoundLayoutTests
+{
+    [Theory]
+    [InlineData("VTR_Car", true)]
+    [InlineData("Common_Car", false)]
+    public void The_root_plays_the_alarm_and_a_police_car_has_its_alert_source_where_the_siren_looks(string template, bool police)
+    {
+        var w = new World();
+        NetworkedTemplates.Register(w);
+        var root = w.Templates.Get(template)!;
+        Assert.Same(GameSounds.Clips.CarAlarm, root.GetComponent<AudioSource>()!.clip);
+        Assert.Equal(police, root.GetComponent<SirenController>() is not null);
+        if (police) Assert.NotNull(root.transform.GetChild(SirenController.AlertSourceChild).GetComponent<AudioSource>());
+        Assert.Equal(police ? 2 : 0, root.GetComponent<CarProperties>()!.prisionersOnCar.Length);
+        Assert.Equal(4, root.GetComponent<CarProperties>()!.passengerOnCar.Length);
+    }
+}
