@@ -12,19 +12,19 @@ public sealed partial class WindowSmokeTests
     private static string SmokeHost => Path.Combine(ClientProcess.Root, "tests", "Patrulha.Engine.Desktop.Tests", "SmokeHost", "bin", ClientProcess.Configuration, "net10.0", "SmokeHost.dll");
     private static string Client => ClientProcess.Dll;
 
-    private static bool HasXvfb => FindOnPath("xvfb-run") is not null;
+    internal static bool HasXvfb => FindOnPath("xvfb-run") is not null;
 
     private static string? FindOnPath(string name)
         => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    private static void SkipWithoutScreen()
+    internal static void SkipWithoutScreen()
     {
         if (HasXvfb) return;
         string? why = Display.WhyNoDisplay();
         Skip.If(why is not null, $"no virtual screen: xvfb-run is not installed (apt-get install xvfb xauth) and {why}");
     }
 
-    private sealed record Result(int ExitCode, string Output);
+    internal sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs a .NET program in a window: under xvfb-run when it is there, else on the current display.</summary>
     private static Result RunWindowed(string dll, params string[] args)
@@ -40,11 +40,11 @@ public sealed partial class WindowSmokeTests
     // Other programs on the machine start virtual screens too; one that takes the display xvfb-run
     // picked makes the window fail to open, and xvfb-run itself sometimes fails to clean up after a
     // neighbour: neither is what these tests look at.
-    private static Result RunOnScreen(ProcessStartInfo psi)
+    internal static Result RunOnScreen(ProcessStartInfo psi, string? dataDir = null)
     {
         for (int attempt = 1; ; attempt++)
         {
-            var r = Run(psi);
+            var r = Run(psi, dataDir);
             if (attempt == 5 || !HasXvfb || !ScreenTrouble(r.Output)) return r;
             Thread.Sleep(500 * attempt); // let the neighbour's screen come and go
         }
@@ -81,7 +81,7 @@ public sealed partial class WindowSmokeTests
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string Shot(string name)
+    internal static string Shot(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "patrulha-smoke-" + Environment.ProcessId, "nested");
         var path = Path.Combine(dir, name);

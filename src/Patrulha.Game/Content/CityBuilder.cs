@@ -69,6 +69,19 @@ public static class CityBuilder
         ("SpawnLadrao", new Vector3(0f, 0f, 60f), 180f),
     ];
 
+    /// <summary>Lane marks: dashes this long and this wide, one every <see cref="MarkPeriod"/> metres.</summary>
+    public const float MarkDash = 3f, MarkWidth = 0.14f, MarkPeriod = 7f;
+
+    /// <summary>Where the dashes of a street's centre line sit along it: off the crossings and clear of the spawn points.</summary>
+    public static IEnumerable<float> MarkDashes()
+    {
+        for (float a = -Edge + MarkPeriod / 2f; a <= Edge - MarkDash / 2f; a += MarkPeriod)
+        {
+            if (StreetLines.Any(s => MathF.Abs(a - s) < StreetWidth * 0.5f + MarkDash / 2f + 0.5f)) continue;
+            yield return a;
+        }
+    }
+
     /// <summary>The spawn points' offsets along x from their group's centre.</summary>
     public static readonly float[] SpawnOffsets = [-9f, -3f, 3f, 9f];
 
@@ -114,12 +127,15 @@ public static class CityBuilder
         Solid(walls, "MuroLeste", PrimitiveType.Cube, new Vector3(Edge + 0.5f, 2f, 0f), new Vector3(1f, 4f, len), m.Wall);
         Solid(walls, "MuroOeste", PrimitiveType.Cube, new Vector3(-Edge - 0.5f, 2f, 0f), new Vector3(1f, 4f, len), m.Wall);
 
+        // Dashed centre lines, narrow as painted ones and broken at the crossings: one unbroken band the city long
+        // lay right under the players at the spawn points and drew as a thick bar across the bottom of the view.
         var marks = Child(root, "Faixas");
         foreach (float s in StreetLines)
-        {
-            Visual(marks, "FaixaX" + s, PrimitiveType.Cube, new Vector3(0f, 0.01f, s), new Vector3(2f * Edge, 0.02f, 0.25f), m.Mark);
-            Visual(marks, "FaixaZ" + s, PrimitiveType.Cube, new Vector3(s, 0.012f, 0f), new Vector3(0.25f, 0.02f, 2f * Edge), m.Mark);
-        }
+            foreach (float along in MarkDashes())
+            {
+                Visual(marks, $"FaixaX{s}_{along}", PrimitiveType.Cube, new Vector3(along, 0.01f, s), new Vector3(MarkDash, 0.02f, MarkWidth), m.Mark);
+                Visual(marks, $"FaixaZ{s}_{along}", PrimitiveType.Cube, new Vector3(s, 0.012f, along), new Vector3(MarkWidth, 0.02f, MarkDash), m.Mark);
+            }
 
         foreach (var (name, centre, yaw) in SpawnGroups)
         {

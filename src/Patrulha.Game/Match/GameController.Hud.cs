@@ -111,7 +111,21 @@ public partial class GameController
 
     private void ScalePlayerControls(bool hidden)
     {
-        if (playerUIComponent) playerUIComponent!.localScale = hidden ? Vector3.Zero : Vector3.One;
+        if (!playerUIComponent) return;
+        // The interface, never the camera: the character's local part also holds the gameplay camera, and a camera
+        // under a zero scale lands on the world's origin, the city drawn from under the ground. There only its
+        // canvases are hidden; a screen canvas sets its own scale, so it is switched off as well.
+        if (playerUIComponent!.GetComponentInChildren<Camera>(true) is null)
+        {
+            playerUIComponent.localScale = hidden ? Vector3.Zero : Vector3.One;
+            return;
+        }
+        foreach (var canvas in playerUIComponent.GetComponentsInChildren<Canvas>(true))
+        {
+            if (canvas.transform.parent is { } p && p.GetComponentInParent<Canvas>(true) is not null) continue; // nested
+            canvas.transform.localScale = hidden ? Vector3.Zero : Vector3.One;
+            canvas.enabled = !hidden;
+        }
     }
 
     /// <summary>The three-row season leaderboard around the player; filled in with the backend profile.</summary>

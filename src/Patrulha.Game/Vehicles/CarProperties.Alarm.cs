@@ -55,15 +55,21 @@ public sealed partial class CarProperties
     {
         if (!CanRelay) return;
         var siren = GetComponent<SirenController>();
-        int next = siren ? (siren!.giroCount + 1) % SirenController.Modes : 0;
-        Send(nameof(SetGiroflexProccess), -1, next);
+        // Counted from the last press sent, so two quick presses step twice before the first comes back.
+        int from = _giroSent >= 0 ? _giroSent : siren ? siren!.giroCount : 0;
+        _giroSent = (from + 1) % SirenController.Modes;
+        Send(nameof(SetGiroflexProccess), -1, _giroSent);
     }
+
+    /// <summary>The light-bar mode this device sent last and has not seen come back; -1 when none.</summary>
+    [NonCloned] private int _giroSent = -1;
 
     /// <summary>The light bar's mode travels with the call, so the buffer holds the mode now rather than every press.</summary>
     [RemoteCallable]
     public void SetGiroflexProccess(int mode, MessageInfo info)
     {
         if (!FromCarAuthority(info, nameof(SetGiroflexProccess))) return;
+        if (mode == _giroSent) _giroSent = -1;
         if (GetComponent<SirenController>() is { } siren) siren.SetGiroMode(mode);
         else Debug.Log("Carro sem Sirene");
     }

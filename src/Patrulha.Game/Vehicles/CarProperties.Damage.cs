@@ -80,6 +80,7 @@ public sealed partial class CarProperties
         if (GetComponent<SirenController>() is { } siren)
         {
             siren.SetExplosionDefaults();
+            _giroSent = -1;
             // The room's buffer keeps the light bar and siren as they are now: off.
             if (IsAuthority)
             {

@@ -233,8 +233,8 @@ public static class CharacterBuilder
         // Small and faint in the bottom-right corner, so the street stays in view; each shows its desktop key.
         var pad = Ui.Rect(canvas, "TouchButtons").Place(Ui.BottomRight, new Vector2(-12f, 12f), new Vector2(200f, 152f));
         TouchButton(pad, "Fire", "ATIRAR", "CLIQUE ESQ.", new Vector2(-4f, 4f), new Vector2(96f, 96f));
-        TouchButton(pad, "Aim", "MIRAR", "CLIQUE DIR.", new Vector2(-112f, 4f), new Vector2(84f, 44f));
-        TouchButton(pad, "Jump", "PULAR", "ESPAÇO", new Vector2(-112f, 56f), new Vector2(84f, 44f));
+        TouchButton(pad, "Aim", "MIRAR", "CLIQUE DIR.", new Vector2(-108f, 4f), new Vector2(88f, 42f));
+        TouchButton(pad, "Jump", "PULAR", "ESPAÇO", new Vector2(-108f, 60f), new Vector2(88f, 42f));
         TouchButton(pad, "Reload", "RECARREGAR", "R", new Vector2(-4f, 112f), new Vector2(96f, 40f));
         var holster = Ui.Button(canvas, "HolsterButton", "GUARDAR", 14).Place(Ui.BottomRight, new Vector2(-220f, 16f), new Vector2(84f, 44f));
         KeyHint.MakeTranslucent(holster);

@@ -69,8 +69,9 @@ public sealed class HumanoidBody : MonoBehaviour
         float lookPitch = Math.Clamp(headLook.Y, -60f, 60f);
         float armL = s * armSwing, armR = -s * armSwing;
         float alive = 1f - Ease(_deadBlend);
-        float carryR = armed ? -25f * alive : 0f;
-        float elbowCarry = armed ? -35f * alive : -10f * moving;
+        // At the hip the forearm, and the weapon in its hand, points ahead at the look's height, toward the crosshair.
+        float carryR = armed ? (-45f + lookPitch * 0.5f) * alive : 0f;
+        float elbowCarry = armed ? (-42f + lookPitch * 0.5f) * alive : -10f * moving;
         float limp = 25f * (1f - alive); // arms fall open at death
         Rot(upperArmL, Mathf.Lerp(armL, -75f + lookPitch, _aimBlend), 0f, Mathf.Lerp(-6f - 30f * _airBlend, 25f, _aimBlend) - limp);
         Rot(lowerArmL, Mathf.Lerp(-10f * moving, -25f, _aimBlend), 0f, 0f);

@@ -22,6 +22,37 @@ public class CityTests
         return hit;
     }
 
+    [Fact]
+    public void Lane_marks_are_narrow_dashes_off_the_crossings_and_none_lies_under_a_player_at_a_spawn_point()
+    {
+        using var g = Play.Worlds();
+        var c = g[0];
+        var marks = c.On(() =>
+        {
+            var root = World.Current.FindIncludingInactive("Cidade")!.transform.Find("Faixas")!;
+            return Enumerable.Range(0, root.childCount).Select(i => (pos: root.GetChild(i).position, size: root.GetChild(i).lossyScale)).ToList();
+        });
+        Assert.True(marks.Count > 100, $"{marks.Count} marks");
+        foreach (var (pos, size) in marks)
+        {
+            float width = MathF.Min(size.X, size.Z), length = MathF.Max(size.X, size.Z);
+            Assert.True(width <= 0.15f && length <= 3.01f, $"mark at {pos} is {size}");
+        }
+        // Where a player stands at a spawn point, and where the camera stands behind, the street is bare.
+        var spots = c.On(() => c.GC.spawnPositions.SelectMany(grp => Enumerable.Range(0, grp!.childCount).Select(i => grp.GetChild(i))).ToList());
+        foreach (var p in spots)
+        {
+            var (at, back) = c.On(() => (p.position, -p.forward));
+            foreach (var (pos, size) in marks)
+                for (float d = 0f; d <= 5f; d += 0.5f)
+                {
+                    var q = at + back * d;
+                    bool under = MathF.Abs(q.X - pos.X) <= size.X / 2f + 0.3f && MathF.Abs(q.Z - pos.Z) <= size.Z / 2f + 0.3f;
+                    Assert.False(under, $"a mark at {pos} lies {d} m behind the spawn point {at}");
+                }
+        }
+    }
+
     [Theory]
     [InlineData(0, TeamName.Policia)]
     [InlineData(1, TeamName.Ladrao)]

@@ -20,7 +20,8 @@ public class InventoryAndExitTests
     }
 
     private static GameObject Character(Client c) => c.On(() => c.GC.myPlayer!.transform.GetChild(0).gameObject);
-    private static Vector3 ControlsScale(Client c) => c.On(() => Character(c).transform.GetChild(1).localScale);
+    // The on-screen controls: the canvas of the character's local part (the camera beside it is never scaled).
+    private static Vector3 ControlsScale(Client c) => c.On(() => Character(c).transform.GetChild(1).GetComponentInChildren<Canvas>(true)!.transform.localScale);
 
     [Fact]
     public void The_inventory_toggles_and_hides_the_players_controls_while_open()

@@ -107,6 +107,34 @@ public class KeysAndLayoutTests
     }
 
     [Fact]
+    public void Opening_and_closing_the_inventory_exit_and_ranking_panels_never_moves_the_view_under_the_ground()
+    {
+        using var g = Spawned();
+        var c = g[0];
+        var cam = c.On(() => c.GC.myPlayer!.GetComponentInChildren<ThirdPersonCamera>(true)!);
+        void ViewIsSound(string when)
+        {
+            g.RunFrames(2);
+            var (pos, scale) = c.On(() => (cam.transform.position, cam.transform.lossyScale));
+            Assert.True(float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(pos.Z) && pos.Y > 0.5f, $"{when}: the camera is at {pos}");
+            Assert.True(MathF.Abs(scale.X - 1f) < 1e-3f && MathF.Abs(scale.Y - 1f) < 1e-3f, $"{when}: the camera is scaled {scale}");
+        }
+        c.Click(Bar + "Armas");
+        Assert.True(c.Shown(Play.Hud + "Inventario"));
+        ViewIsSound("inventory open");
+        c.Click(Bar + "Armas");
+        ViewIsSound("inventory closed");
+        Press(g, c, KeyCode.P);
+        ViewIsSound("exit panel open");
+        Press(g, c, KeyCode.P);
+        Press(g, c, KeyCode.L);
+        ViewIsSound("ranking open");
+        Press(g, c, KeyCode.P);
+        Press(g, c, KeyCode.P);
+        ViewIsSound("exit panel and ranking closed");
+    }
+
+    [Fact]
     public void Play_starts_with_no_weapon_in_hand_and_the_hint_says_which_keys_draw_one()
     {
         using var g = Spawned();

@@ -206,4 +206,34 @@ public class AccessoryTests
         Assert.True(ana.Logged("no Escudo preview yet"));
         Assert.True(ana.Logged("no Spike preview yet"));
     }
+
+    [Fact]
+    public void A_car_driven_onto_a_spike_strip_goes_flat_for_everyone()
+    {
+        using var g = Patrulha.Game.Tests.Vehicles.CarRig.Match(["Ana", "Beto"], [TeamName.Policia, TeamName.Ladrao]);
+        var (ana, beto) = (g[0], g[1]);
+        beto.On(() =>
+        {
+            var events = Events(beto);
+            events.ShowAccessoriesButtons();
+            events.InstantiateSpike();
+            events.InstantiateSpike();
+        });
+        g.RunSeconds(0.3f);
+        var strip = Assert.Single(Placed(ana, AccessoryTemplates.Spike));
+        var car = Patrulha.Game.Tests.Vehicles.CarRig.CarOf(ana, "Ana");
+        Patrulha.Game.Tests.Vehicles.CarRig.Enter(g, ana, car);
+        Assert.True(ana.On(() => car.isDriver));
+
+        ana.On(() =>
+        {
+            var at = strip.transform.position + new Vector3(0f, 0.6f, 0f);
+            car.transform.position = at;
+            if (car.GetComponent<Rigidbody>() is { } rb) { rb.position = at; rb.velocity = Vector3.Zero; }
+        });
+        g.RunSeconds(0.5f);
+        Assert.True(ana.On(() => car.carDamaged), "the driver's car is not flat");
+        var seen = Patrulha.Game.Tests.Vehicles.CarRig.CarOf(beto, "Ana");
+        Assert.True(beto.On(() => seen.carDamaged), "the other device does not see the car flat");
+    }
 }

@@ -4,6 +4,7 @@ using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Content.Templates;
 using Patrulha.Game.Match;
 using Patrulha.Game.Vehicles;
+using Patrulha.Game.Tests.Match;
 
 namespace Patrulha.Game.Tests.Vehicles;
 
@@ -124,5 +125,58 @@ public class SirenAndGeometryTests
         g.Enter(beto, beto.CarOf("Ana"));
         g.RunSeconds(0.3f);
         Assert.False(ana.On(() => ana.CarOf("Ana").alarmIsOn));
+    }
+}
+
+public class SirenStateTests
+{
+    [Fact]
+    public void A_late_joiner_finds_the_light_bar_in_its_mode_and_the_siren_chosen_but_hears_no_replayed_siren()
+    {
+        using var g = CarRig.Match(["Ana", "Beto"], [TeamName.Policia, TeamName.Ladrao]);
+        var ana = g[0];
+        g.Enter(ana, ana.CarOf("Ana"));
+        g.RunSeconds(0.5f);
+        ana.On(() => { ana.GC.GiroflexOn(); ana.GC.GiroflexOn(); ana.GC.SirenOn(3); });
+        g.RunSeconds(0.5f);
+        foreach (var c in g.Clients) Assert.Equal(2, c.On(() => c.CarOf("Ana").GetComponent<SirenController>()!.giroCount));
+
+        var late = g.Add(afterBuild: Tests.Hud.Play.AddAreas);
+        g.Connect(late, "Caio");
+        g.Mode(late, Road.Casual);
+        g.RunUntil(() => late.Entry("SALA") is not null);
+        late.ClickEntry("SALA");
+        g.RunUntil(() => CarRig.Cars(late).Length == 2, what: "the cars on the late device");
+        g.RunSeconds(0.5f);
+        var siren = late.On(() => late.CarOf("Ana").GetComponent<SirenController>()!);
+        Assert.Equal(2, late.On(() => siren.giroCount));
+        Assert.Equal(3, late.On(() => siren.sirenIndex));
+        Assert.False(late.On(() => siren.GetComponent<AudioSource>()!.isPlaying));
+        // A passenger's device cannot work the light bar.
+        g.RunSeconds(0.6f);
+        late.Click(Tests.Hud.Play.Sides + "Policia");
+        g.RunSeconds(2.5f);
+        g.Enter(late, late.CarOf("Ana"));
+        late.On(() => late.GC.GiroflexOn());
+        g.RunSeconds(0.3f);
+        Assert.Equal(2, ana.On(() => ana.CarOf("Ana").GetComponent<SirenController>()!.giroCount));
+    }
+}
+
+public class CarSoundLayoutTests
+{
+    [Theory]
+    [InlineData("VTR_Car", true)]
+    [InlineData("Common_Car", false)]
+    public void The_root_plays_the_alarm_and_a_police_car_has_its_alert_source_where_the_siren_looks(string template, bool police)
+    {
+        var w = new World();
+        NetworkedTemplates.Register(w);
+        var root = w.Templates.Get(template)!;
+        Assert.Same(GameSounds.Clips.CarAlarm, root.GetComponent<AudioSource>()!.clip);
+        Assert.Equal(police, root.GetComponent<SirenController>() is not null);
+        if (police) Assert.NotNull(root.transform.GetChild(SirenController.AlertSourceChild).GetComponent<AudioSource>());
+        Assert.Equal(police ? 2 : 0, root.GetComponent<CarProperties>()!.prisionersOnCar.Length);
+        Assert.Equal(4, root.GetComponent<CarProperties>()!.passengerOnCar.Length);
     }
 }

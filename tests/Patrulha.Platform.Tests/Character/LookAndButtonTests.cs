@@ -150,6 +150,21 @@ public class LookAndButtonTests
     }
 
     [Fact]
+    public void At_the_hip_the_weapon_arm_points_ahead_not_at_the_ground()
+    {
+        using var f = new CharacterFixture(localPlayer: true);
+        f.Shooter.EquipWeapon(0, skipDraw: true);
+        f.Host.RunFrames(10);
+        var body = f.Parts.Root.GetComponentInChildren<HumanoidBody>(true)!;
+        Assert.True(body.armed && !body.aiming);
+        var forearm = body.handR!.position - body.lowerArmR!.position;
+        float below = MathF.Asin(Math.Clamp(-forearm.Y / forearm.Length(), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(below < 15f, $"the forearm points {below:F0} degrees below the horizon");
+        var ahead = Vector3.Dot(Vector3.Normalize(forearm), f.Parts.Root.transform.forward);
+        Assert.True(ahead > 0.8f, $"the forearm points {ahead:F2} ahead");
+    }
+
+    [Fact]
     public void The_on_screen_controls_stay_put_while_the_character_turns_and_moves()
     {
         using var f = new CharacterFixture(localPlayer: true);
