@@ -1,13 +1,14 @@
 using Patrulha.Engine;
 using Patrulha.Game.Appearance;
 using Patrulha.Game.Content;
+using Patrulha.Game.Match;
 using Patrulha.Game.Settings;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Platform.Character;
 
 namespace Patrulha.Game.Tests.Hud;
 
-/// <summary>The buttons and switches of the settings panels and the wardrobe: each shows its desktop key and the key does
+/// <summary>The buttons and switches of the settings panels, the wardrobe and the play panels: each shows its desktop key and the key does
 /// what a click does.</summary>
 public class ScreenKeysTests
 {
@@ -39,6 +40,9 @@ public class ScreenKeysTests
         { Wardrobe + "Conteudo/Modo/Casual", KeyCode.C, "C" },
         { Wardrobe + "Voltar", KeyCode.V, "V" },
         { Wardrobe + "Jogar", KeyCode.Return, "ENTER" },
+        { Play.Hud + "SairJogo/Sair", KeyCode.F12, "F12" },
+        { Play.Hud + "SairJogo/Voltar", KeyCode.P, "P" },
+        { Play.Hud + "Inventario/Fechar", KeyCode.I, "I" },
     };
 
     private static bool On(Client c, string control) => c.On(() => c.Find(control)!.GetComponent<Toggle>()!.isOn);
@@ -70,6 +74,9 @@ public class ScreenKeysTests
             Wardrobe + "Conteudo/Modo/Casual" => (c => { wardrobe(c); c.Click(Wardrobe + "Conteudo/Modo/Farda"); }, c => c.On(() => !SkinManager.Instance!.isSkinMilitar)),
             Wardrobe + "Voltar" => (wardrobe, c => !c.Shown(Wardrobe + "Voltar")),
             Wardrobe + "Jogar" => (wardrobe, c => c.Shown("Menu/MainPanel/TelaGameMode")),
+            Play.Hud + "SairJogo/Sair" => (c => c.On(() => c.GC.GameplayMenu(false)), c => c.Shown("Menu/MainPanel/TelaInicial")),
+            Play.Hud + "SairJogo/Voltar" => (c => c.On(() => c.GC.GameplayMenu(false)), c => !c.Shown(Play.Hud + "SairJogo")),
+            Play.Hud + "Inventario/Fechar" => (c => c.On(() => c.GC.ShowInventory()), c => !c.Shown(Play.Hud + "Inventario")),
             _ => throw new ArgumentException("no case for " + control),
         };
     }
@@ -77,7 +84,9 @@ public class ScreenKeysTests
     [Theory, MemberData(nameof(Rows))]
     public void Each_control_shows_its_key_and_the_key_does_what_a_click_does(string control, KeyCode key, string tag)
     {
-        using var g = new GameWorlds();
+        bool inPlay = control.StartsWith(Play.Hud, StringComparison.Ordinal);
+        using var g = inPlay ? Play.Worlds() : new GameWorlds();
+        if (inPlay) g.IntoMatch(Road.Ranked, ["Ana"], [TeamName.Policia]);
         var c = g[0];
         var (before, done) = Case(control);
         before(c);
