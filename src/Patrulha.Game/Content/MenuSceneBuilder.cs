@@ -304,8 +304,8 @@ public static class MenuSceneBuilder
         var s = Screen(parent, name);
         Ui.Rect(s.transform, "Conteudo").Stretch(20, 80, 20, 80);
         Title(s, title);
-        Btn(s, "Voltar", "VOLTAR", withPlay ? -120 : 0, -220, gc, nameof(GameController.PanelController), 100);
-        if (withPlay) Btn(s, "Jogar", "JOGAR", 120, -220, gc, nameof(GameController.StartConection));
+        KeyShortcut.Bind(Btn(s, "Voltar", "VOLTAR", withPlay ? -120 : 0, -220, gc, nameof(GameController.PanelController), 100), KeyCode.V);
+        if (withPlay) KeyShortcut.Bind(Btn(s, "Jogar", "JOGAR", 120, -220, gc, nameof(GameController.StartConection)), KeyCode.Return);
         return s;
     }
 
@@ -315,7 +315,8 @@ public static class MenuSceneBuilder
         var canvas = Ui.Canvas("ConfigJogo", sortingOrder: 30);
         var panel = Ui.Panel(canvas, "Painel", ScreenColor).Region(0.3f, 0.25f, 0.7f, 0.75f);
         Title(panel.gameObject, "AJUSTES");
-        Btn(panel.gameObject, "Fechar", "FECHAR", 0, -120, gc, nameof(GameController.OpenConfigPanel));
+        // Every letter is a play key, so the panel's keys come from the F row and the block above the arrows.
+        KeyShortcut.Bind(Btn(panel.gameObject, "Fechar", "FECHAR", 0, -120, gc, nameof(GameController.OpenConfigPanel)), KeyCode.F10);
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
     }

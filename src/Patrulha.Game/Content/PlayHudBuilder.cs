@@ -212,6 +212,8 @@ public static class PlayHudBuilder
         hb.onUnlock.AddPersistentListener(gc, nameof(GameController.SetWeapon), GameController.NoWeapon);
         var close = Ui.Button(panel, "Fechar", "FECHAR", 20).Place(90f, -120f, 160f, 64f);
         close.onClick.AddPersistentListener(gc, nameof(GameController.ShowInventory));
+        // The bar's ARMAS key opens and closes the inventory.
+        KeyHint.Add(close, KeyShortcut.Label(HudKeys[0]));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -220,8 +222,14 @@ public static class PlayHudBuilder
     {
         var panel = Ui.Image(canvas, "SairJogo", Dark).Place(0f, 0f, 480f, 220f);
         Label(panel, "Titulo", "SAIR DA PARTIDA?", 30).Place(Ui.Top, new Vector2(0f, -24f), new Vector2(440f, 44f)).color = White;
-        Ui.Button(panel, "Sair", "SAIR", 22).Place(-110f, -40f, 190f, 60f).onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), true);
-        Ui.Button(panel, "Voltar", "VOLTAR", 22).Place(110f, -40f, 190f, 60f).onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), false);
+        var leave = Ui.Button(panel, "Sair", "SAIR", 22).Place(-110f, -40f, 190f, 60f);
+        leave.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), true);
+        // Every letter is a play key; F12 only while the panel asks.
+        KeyShortcut.Bind(leave, KeyCode.F12);
+        var back = Ui.Button(panel, "Voltar", "VOLTAR", 22).Place(110f, -40f, 190f, 60f);
+        back.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), false);
+        // The bar's MENU key opens and closes the panel, so it is this button's key too.
+        KeyHint.Add(back, KeyShortcut.Label(HudKeys[3]));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -20,6 +20,13 @@ public static class SettingsScreenBuilder
 {
     public static readonly string[] PresetLabels = ["MÍNIMO", "MÉDIO", "ALTO", "ULTRA"];
     public static readonly string[] WeatherLabels = ["ENSOLARADO", "NOITE", "TEMPESTADE", "ENTARDECER", "AMANHECER"];
+
+    /// <summary>The weather buttons' keys: the block above the arrows, laid out as the buttons are (3 over 2).</summary>
+    public static readonly KeyCode[] WeatherKeys = [KeyCode.Insert, KeyCode.Home, KeyCode.PageUp, KeyCode.Delete, KeyCode.End];
+
+    /// <summary>The graphics page's keys: presets 1 to 4, frame-rate limits 5 to 7.</summary>
+    public const KeyCode FirstPresetKey = KeyCode.Alpha1, FirstRateKey = KeyCode.Alpha5, CounterKey = KeyCode.F, FullScreenKey = KeyCode.C,
+        BackKey = KeyCode.V, OpenKey = KeyCode.G;
     public const string RestartNotice = "Anti-serrilhado (MSAA) muda ao reiniciar o jogo. F11: tela cheia.";
 
     private static readonly Color ScreenColor = new(0.12f, 0.15f, 0.22f, 1f);
@@ -45,6 +52,7 @@ public static class SettingsScreenBuilder
         var config = gc.TelaConfig!.transform;
         // The page goes after the button that opens it, so it covers it.
         var open = Ui.Button(config, "Graficos", "GRÁFICOS", 20).Place(Ui.TopRight, new Vector2(-14, -18), new Vector2(150, 44));
+        KeyShortcut.Bind(open, OpenKey);
         var page = Ui.Panel(config, "TelaGraficos", ScreenColor).Stretch();
         var title = Ui.Text(page, "Titulo", "GRÁFICOS", 34).Place(Ui.Top, new Vector2(0, -16), new Vector2(700, 50));
         title.color = Color.white;
@@ -62,6 +70,7 @@ public static class SettingsScreenBuilder
         {
             var t = Choice(presets, GraphicPreset.All[i].Name, PresetLabels[i], i, group);
             GraphicChoice.On(t, settings, preset: GraphicPreset.All[i].Name);
+            KeyShortcut.Bind(t, FirstPresetKey + i);
         }
 
         var rates = Row(page, "LimiteFPS", "Limite de FPS", 80);
@@ -71,18 +80,21 @@ public static class SettingsScreenBuilder
             int rate = GraphicSettings.FrameRates[i];
             var t = Choice(rates, "FPS" + rate, rate.ToString(), i, rateGroup);
             GraphicChoice.On(t, settings, frameRate: rate);
+            KeyShortcut.Bind(t, FirstRateKey + i);
             settings.fpsToogleGroup[i] = t;
         }
 
         var show = Ui.Toggle(page, "MostrarFPS", "Mostrar FPS", false).Place(-150, 10, 260, 36);
         Light(show);
         GraphicChoice.On(show, settings, counter: true);
+        KeyShortcut.Bind(show, CounterKey);
         settings.showFPSToogle = show;
 
         var full = Ui.Toggle(page, "TelaCheia", "Tela cheia", false).Place(150, 10, 260, 36);
         Light(full);
         full.onValueChanged.AddPersistentListener(settings, nameof(GraphicSettings.SetFullScreen));
         settings.fullScreenToggle = full;
+        KeyShortcut.Bind(full, FullScreenKey);
 
         var details = Ui.Text(page, "Detalhes", "", 20).Place(0, -60, 860, 34);
         details.color = new Color(0.75f, 0.85f, 1f);
@@ -92,6 +104,7 @@ public static class SettingsScreenBuilder
 
         var back = Ui.Button(page, "Voltar", "VOLTAR").Place(0, -190, 220, 50);
         back.onClick.AddPersistentListener(page.gameObject, nameof(GameObject.SetActive), false);
+        KeyShortcut.Bind(back, BackKey);
         page.gameObject.SetActive(false);
 
         open.onClick.AddPersistentListener(page.gameObject, nameof(GameObject.SetActive), true);
@@ -146,6 +159,7 @@ public static class SettingsScreenBuilder
             int col = i % 3, line = i / 3;
             var button = Ui.Button(row, "Clima_" + i, WeatherLabels[i], 16).Place(-160 + col * 160, 10 - line * 52, 150, 44);
             button.onClick.AddPersistentListener(weather, nameof(WeatherController.ChangeWeather), i);
+            KeyShortcut.Bind(button, WeatherKeys[i]);
         }
     }
 

@@ -76,8 +76,7 @@ public static class AppearanceScreens
     private static void Keyed(Button b, KeyCode key)
     {
         if (key == KeyCode.None) return;
-        b.gameObject.AddComponent<KeyShortcut>().key = key;
-        KeyHint.Add(b, key is >= KeyCode.Alpha0 and <= KeyCode.Alpha9 ? ((int)key - (int)KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture) : KeyShortcut.Label(key));
+        KeyShortcut.Bind(b, key);
     }
 
     // ---- wardrobe ----
@@ -116,10 +115,11 @@ public static class AppearanceScreens
         Picture(content, cam, -250f);
         var modes = Ui.Rect(content, "Modo").Place(170f, 165f, 440f, 40f);
         var group = modes.gameObject.AddComponent<ToggleGroup>();
-        foreach (var (name, label, military, x) in new[] { ("Casual", "CASUAL", false, -110f), ("Farda", "FARDA", true, 110f) })
+        foreach (var (name, label, military, x, key) in new[] { ("Casual", "CASUAL", false, -110f, KeyCode.C), ("Farda", "FARDA", true, 110f, KeyCode.F) })
         {
             var t = Ui.Toggle(modes, name, label, !military, group).Place(x, 0f, 200f, 36f);
             t.transform.GetChild(1).GetComponent<Text>()!.color = Color.white;
+            KeyShortcut.Bind(t, key);
             var choice = t.gameObject.AddComponent<SkinModeChoice>();
             choice.military = military;
             t.onValueChanged.AddPersistentListener(choice, nameof(SkinModeChoice.Changed));
