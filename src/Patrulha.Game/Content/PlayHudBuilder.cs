@@ -220,13 +220,17 @@ public static class PlayHudBuilder
 
     private static GameObject BuildExitPanel(Component canvas, GameController gc)
     {
-        var panel = Ui.Image(canvas, "SairJogo", Dark).Place(0f, 0f, 480f, 220f);
+        var panel = Ui.Image(canvas, "SairJogo", Dark).Place(0f, 0f, 480f, 260f);
         Label(panel, "Titulo", "SAIR DA PARTIDA?", 30).Place(Ui.Top, new Vector2(0f, -24f), new Vector2(440f, 44f)).color = White;
-        var leave = Ui.Button(panel, "Sair", "SAIR", 22).Place(-110f, -40f, 190f, 60f);
+        var leave = Ui.Button(panel, "Sair", "SAIR", 22).Place(-110f, -62f, 190f, 60f);
         leave.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), true);
         // Every letter is a play key; F12 only while the panel asks.
         KeyShortcut.Bind(leave, KeyCode.F12);
-        var back = Ui.Button(panel, "Voltar", "VOLTAR", 22).Place(110f, -40f, 190f, 60f);
+        // The way into the play settings (weather among them): the match's menu is where a player looks for them.
+        var settings = Ui.Button(panel, "Ajustes", "AJUSTES", 20).Place(0f, 18f, 190f, 44f);
+        settings.onClick.AddPersistentListener(gc, nameof(GameController.OpenPlaySettings));
+        KeyShortcut.Bind(settings, KeyCode.F10);
+        var back = Ui.Button(panel, "Voltar", "VOLTAR", 22).Place(110f, -62f, 190f, 60f);
         back.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), false);
         // The bar's MENU key opens and closes the panel, so it is this button's key too.
         KeyHint.Add(back, KeyShortcut.Label(HudKeys[3]));

@@ -171,6 +171,13 @@ public partial class GameController
 
     public void QuitGame() => Application.Quit();
 
+    /// <summary>The exit panel's AJUSTES: the exit panel gives way to the play settings.</summary>
+    public void OpenPlaySettings()
+    {
+        if (PainelSairGamePlay && PainelSairGamePlay!.activeSelf) GameplayMenu(false);
+        if (configPanel && !configPanel!.activeSelf) OpenConfigPanel();
+    }
+
     /// <summary>Opens or closes the settings panel; the car controls are hidden while it is open and come back as they were.</summary>
     public void OpenConfigPanel()
     {

@@ -42,6 +42,7 @@ public class ScreenKeysTests
         { Wardrobe + "Jogar", KeyCode.Return, "ENTER" },
         { Play.Hud + "SairJogo/Sair", KeyCode.F12, "F12" },
         { Play.Hud + "SairJogo/Voltar", KeyCode.P, "P" },
+        { Play.Hud + "SairJogo/Ajustes", KeyCode.F10, "F10" },
         { Play.Hud + "Inventario/Fechar", KeyCode.I, "I" },
     };
 
@@ -76,6 +77,7 @@ public class ScreenKeysTests
             Wardrobe + "Jogar" => (wardrobe, c => c.Shown("Menu/MainPanel/TelaGameMode")),
             Play.Hud + "SairJogo/Sair" => (c => c.On(() => c.GC.GameplayMenu(false)), c => c.Shown("Menu/MainPanel/TelaInicial")),
             Play.Hud + "SairJogo/Voltar" => (c => c.On(() => c.GC.GameplayMenu(false)), c => !c.Shown(Play.Hud + "SairJogo")),
+            Play.Hud + "SairJogo/Ajustes" => (c => c.On(() => c.GC.GameplayMenu(false)), c => c.Shown("ConfigJogo/Painel/Clima") && !c.Shown(Play.Hud + "SairJogo")),
             Play.Hud + "Inventario/Fechar" => (c => c.On(() => c.GC.ShowInventory()), c => !c.Shown(Play.Hud + "Inventario")),
             _ => throw new ArgumentException("no case for " + control),
         };
