@@ -48,13 +48,13 @@ public static class MenuSceneBuilder
         gc.TelaConfig = BuildSettings(main, gc, music, sfx);
         gc.TelaGameMode = BuildGameModes(main, gc);
         gc.TelaLobby = BuildLobby(main, gc);
-        gc.TelaViaturas = Placeholder(main, gc, "TelaViaturas", "GARAGEM");
-        gc.TelaArmas = Placeholder(main, gc, "TelaArmas", "ARMAS");
-        gc.TelaAcessorios = Placeholder(main, gc, "TelaAcessorios", "ACESSÓRIOS");
+        gc.TelaViaturas = SubScreen(main, gc, "TelaViaturas", "GARAGEM");
+        gc.TelaArmas = SubScreen(main, gc, "TelaArmas", "ARMAS");
+        gc.TelaAcessorios = SubScreen(main, gc, "TelaAcessorios", "ACESSÓRIOS");
         gc.TelaAds = BuildUnlockPrompt(main);
-        gc.TelaConquistas = Placeholder(main, gc, "TelaConquistas", "CONQUISTAS");
-        gc.TelaLoja = Placeholder(main, gc, "TelaLoja", "LOJA");
-        gc.TelaSkins = Placeholder(canvas, gc, "TelaSkins", "GUARDA-ROUPA", withPlay: true);
+        gc.TelaConquistas = SubScreen(main, gc, "TelaConquistas", "CONQUISTAS");
+        gc.TelaLoja = BuildShopHub(main, gc);
+        gc.TelaSkins = SubScreen(canvas, gc, "TelaSkins", "GUARDA-ROUPA", withPlay: true);
 
         gc.configPanel = BuildPlayConfig(gc);
         gc.popUpPlayerEnterExit = BuildEnterExitNotice();
@@ -298,8 +298,27 @@ public static class MenuSceneBuilder
         return s;
     }
 
-    /// <summary>A screen that a later part of the game fills: child "Conteudo" is where its controls go.</summary>
-    private static GameObject Placeholder(Component parent, GameController gc, string name, string title, bool withPlay = false)
+    /// <summary>The shop's front (LOJA): every item is the player's already, so it leads to the screens that hold them.</summary>
+    private static GameObject BuildShopHub(Component parent, GameController gc)
+    {
+        var s = SubScreen(parent, gc, "TelaLoja", "LOJA");
+        var content = s.transform.Find("Conteudo")!.gameObject;
+        Label(content, "Aviso", "Todos os itens já são seus: escolha onde usá-los.", 24).Place(0, 150, 700, 40);
+        (string Name, string Text, int Screen, KeyCode Key)[] doors =
+        [
+            ("Armas", "ARMAS", 11, KeyCode.Alpha1), ("Acessorios", "ACESSÓRIOS", 12, KeyCode.Alpha2),
+            ("Garagem", "GARAGEM", 10, KeyCode.Alpha3), ("GuardaRoupa", "GUARDA-ROUPA", 4, KeyCode.Alpha4),
+        ];
+        for (int i = 0; i < doors.Length; i++)
+        {
+            var (name, text, screen, key) = doors[i];
+            KeyShortcut.Bind(Btn(content, name, text, 0, 80 - i * 70, gc, nameof(GameController.PanelController), screen), key);
+        }
+        return s;
+    }
+
+    /// <summary>A screen whose controls another builder puts in its child "Conteudo"; it brings its title and VOLTAR.</summary>
+    private static GameObject SubScreen(Component parent, GameController gc, string name, string title, bool withPlay = false)
     {
         var s = Screen(parent, name);
         Ui.Rect(s.transform, "Conteudo").Stretch(20, 80, 20, 80);

@@ -15,6 +15,7 @@ public class ScreenKeysTests
     private const string Panel = "ConfigJogo/Painel/";
     private const string Graphics = "Menu/MainPanel/TelaConfig/TelaGraficos/";
     private const string Wardrobe = "Menu/TelaSkins/";
+    private const string Shop = "Menu/MainPanel/TelaLoja/Conteudo/";
 
     public static TheoryData<string, KeyCode, string> Rows => new()
     {
@@ -44,6 +45,10 @@ public class ScreenKeysTests
         { Play.Hud + "SairJogo/Voltar", KeyCode.P, "P" },
         { Play.Hud + "SairJogo/Ajustes", KeyCode.F10, "F10" },
         { Play.Hud + "Inventario/Fechar", KeyCode.I, "I" },
+        { Shop + "Armas", KeyCode.Alpha1, "1" },
+        { Shop + "Acessorios", KeyCode.Alpha2, "2" },
+        { Shop + "Garagem", KeyCode.Alpha3, "3" },
+        { Shop + "GuardaRoupa", KeyCode.Alpha4, "4" },
     };
 
     private static bool On(Client c, string control) => c.On(() => c.Find(control)!.GetComponent<Toggle>()!.isOn);
@@ -79,6 +84,10 @@ public class ScreenKeysTests
             Play.Hud + "SairJogo/Voltar" => (c => c.On(() => c.GC.GameplayMenu(false)), c => !c.Shown(Play.Hud + "SairJogo")),
             Play.Hud + "SairJogo/Ajustes" => (c => c.On(() => c.GC.GameplayMenu(false)), c => c.Shown("ConfigJogo/Painel/Clima") && !c.Shown(Play.Hud + "SairJogo")),
             Play.Hud + "Inventario/Fechar" => (c => c.On(() => c.GC.ShowInventory()), c => !c.Shown(Play.Hud + "Inventario")),
+            Shop + "Armas" => (c => c.On(() => c.GC.PanelController(107)), c => c.Shown("Menu/MainPanel/TelaArmas")),
+            Shop + "Acessorios" => (c => c.On(() => c.GC.PanelController(107)), c => c.Shown("Menu/MainPanel/TelaAcessorios")),
+            Shop + "Garagem" => (c => c.On(() => c.GC.PanelController(107)), c => c.Shown("Menu/MainPanel/TelaViaturas")),
+            Shop + "GuardaRoupa" => (c => c.On(() => c.GC.PanelController(107)), c => c.Shown("Menu/TelaSkins")),
             _ => throw new ArgumentException("no case for " + control),
         };
     }
