@@ -25,6 +25,8 @@ public sealed class GameWorlds : IDisposable
     public bool ServerRunning { get => steps.ServerRunning; set => steps.ServerRunning = value; }
     /// <summary>More room servers on the same network and clock, ticked with the main one.</summary>
     public List<RoomServer> OtherServers => steps.OtherServers;
+    // Counted apart from Clients: after a Close, a new client must not get a closed or live client's folder.
+    private int _made;
 
     public GameWorlds(int clients = 1, Action<World>? beforeStart = null, Action<GameController>? afterBuild = null)
     {
@@ -37,7 +39,7 @@ public sealed class GameWorlds : IDisposable
     /// <summary>A new client world; <paramref name="beforeStart"/> runs before the scene opens (stored preferences, for instance).</summary>
     public Client Add(Action<World>? beforeStart = null, Action<GameController>? afterBuild = null, string? dataDirectory = null)
     {
-        var w = steps.AddWorld("client" + Clients.Count, dataDirectory);
+        var w = steps.AddWorld("client" + _made++, dataDirectory);
         var c = new Client(w);
         using (w.Enter()) beforeStart?.Invoke(w);
         GameBootstrap.Configure(w);
