@@ -7,13 +7,13 @@ public static class BackendOperatorCli
         usage: backend <command> --db <file> [arguments]
           set-key <KEY> <VALUE>   set one title-data key
           import <file.json>      set every key of a JSON object of texts
-          open-season             set OPEN_SEASON_TEST to True
-          close-season            set OPEN_SEASON_TEST to False
+          open-season             set the season's open flag to True
+          close-season            set the season's open flag to False
           end-season              archive the final table and start the next season from zero
         """;
 
     /// <returns>0 on success, 1 on a failed command, 2 on a usage error.</returns>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public static int Run(IReadOnlyList<string> args, SeasonRules season, TextWriter output, TextWriter error)
     {
         var rest = new List<string>();
         string? db = null;
@@ -35,7 +35,7 @@ public static class BackendOperatorCli
         if (arity < 0) return UsageError(error, $"unknown command \"{command}\"");
         if (rest.Count != arity + 1) return UsageError(error, $"{command} takes {arity} argument(s)");
 
-        var op = new SeasonOperator(db);
+        var op = new SeasonOperator(db, season);
         try
         {
             switch (command)

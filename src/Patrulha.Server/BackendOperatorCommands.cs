@@ -1,4 +1,5 @@
 using Patrulha.Backend;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Server;
 
@@ -16,6 +17,6 @@ public static class BackendOperatorCommands
     {
         var rest = args.Skip(1).ToList();
         if (!rest.Contains("--db")) rest.AddRange(["--db", BackendServerHost.DefaultDatabasePath()]);
-        return BackendOperatorCli.Run(rest, Console.Out, Console.Error);
+        return BackendOperatorCli.Run(rest, SeasonKeys.Rules, Console.Out, Console.Error);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using Microsoft.Extensions.Logging;
 using Patrulha.Backend;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Server;
 
@@ -53,6 +54,7 @@ public static class BackendServerHost
             DatabasePath = db,
             Port = port,
             Address = address ?? IPAddress.Loopback,
+            Season = SeasonKeys.Rules,
             ConfigureLogging = logging => logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information)
                 .AddFilter("Microsoft", LogLevel.Warning),
         };
