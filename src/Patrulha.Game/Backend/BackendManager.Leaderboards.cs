@@ -3,7 +3,6 @@ using Patrulha.Backend;
 using Patrulha.Engine;
 using Patrulha.Game.Content;
 using Patrulha.Platform.Backend;
-using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Backend;
 
