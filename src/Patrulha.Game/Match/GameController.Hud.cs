@@ -6,6 +6,7 @@ using Patrulha.Platform.Character;
 using Patrulha.Platform.Minimap;
 using Patrulha.Platform.Multiplayer;
 using Patrulha.Platform.Voice;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Match;
 
@@ -53,7 +54,7 @@ public partial class GameController
     ];
 
     private GameObject? LocalCharacter()
-        => myPlayer && myPlayer!.transform.childCount > 0 ? myPlayer.transform.GetChild(0).gameObject : null;
+        => myPlayer ? ChildLayout.Child(myPlayer!.transform, PlayerLayout.Character, "the character")?.gameObject : null;
 
     public void SetAmmo()
     {
@@ -84,8 +85,8 @@ public partial class GameController
 
     public void ShowInventory()
     {
-        if (!playerUIComponent && LocalCharacter() is { } character && character.transform.childCount > 1)
-            playerUIComponent = character.transform.GetChild(1);
+        if (!playerUIComponent && LocalCharacter() is { } character)
+            playerUIComponent = ChildLayout.Child(character.transform, PlayerLayout.LocalOnly, "the player's interface");
         // One panel that takes the screen at a time: the inventory takes the exit panel's place.
         if (InventoryPanel && !InventoryPanel!.activeSelf && PainelSairGamePlay) PainelSairGamePlay!.SetActive(false);
         bool open = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Patrulha.Engine;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Match;
 
@@ -29,7 +30,7 @@ public partial class GameController
         }
         var point = group.GetChild(_spawnRandom.Next(0, Math.Min(4, group.childCount)));
         myPlayer = Network.Instantiate("Player", point.position, point.rotation);
-        if (myPlayer && myPlayer!.transform.childCount > 0) SetGPSTracker(myPlayer.transform.GetChild(0));
+        if (myPlayer && ChildLayout.Child(myPlayer!.transform, PlayerLayout.Character, "the character") is { } character) SetGPSTracker(character);
         if (mapObject) mapObject!.SetActive(true);
         if (MainPanel) MainPanel!.SetActive(false);
         Invoke(nameof(InstantiateVRTOnMap), 1f);
