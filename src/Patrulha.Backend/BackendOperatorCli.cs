@@ -10,9 +10,9 @@ public static class BackendOperatorCli
     public const string Verb = "backend";
 
     /// <returns>0 on success, 1 on a failed command, 2 on a usage error.</returns>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public static int Run(IReadOnlyList<string> args, SeasonRules season, TextWriter output, TextWriter error)
     {
-        var root = new RootCommand("The operator's season commands on the backend database.") { CreateCommand(null, output, error) };
+        var root = new RootCommand("The operator's season commands on the backend database.") { CreateCommand(null, season, output, error) };
         return CommandLineRun.Run(root, [Verb, .. args], Verb, output, error);
     }
 
@@ -20,7 +20,7 @@ public static class BackendOperatorCli
     /// The "backend" command with one sub-command per operation. With <paramref name="defaultDatabase"/> null the
     /// database must be named with --db.
     /// </summary>
-    public static Command CreateCommand(string? defaultDatabase, TextWriter output, TextWriter error)
+    public static Command CreateCommand(string? defaultDatabase, SeasonRules season, TextWriter output, TextWriter error)
     {
         var db = new Option<string>("--db")
         {
@@ -35,18 +35,17 @@ public static class BackendOperatorCli
         var file = new Argument<string>("FILE.json") { Description = "a JSON object of texts" };
         var setKey = new Command("set-key", "set one title-data key") { key, value };
         var import = new Command("import", "set every key of a JSON object of texts") { file };
-        var open = new Command("open-season", "set OPEN_SEASON_TEST to True");
-        var close = new Command("close-season", "set OPEN_SEASON_TEST to False");
+        var open = new Command("open-season", "set the season's open flag to True");
+        var close = new Command("close-season", "set the season's open flag to False");
         var end = new Command("end-season", "archive the final table and start the next season from zero");
-        setKey.SetAction(r => Execute(r.GetValue(db)!, "set-key", [r.GetValue(key)!, r.GetValue(value)!], output, error));
-        import.SetAction(r => Execute(r.GetValue(db)!, "import", [r.GetValue(file)!], output, error));
-        foreach (var c in new[] { open, close, end }) c.SetAction(r => Execute(r.GetValue(db)!, c.Name, [], output, error));
+        setKey.SetAction(r => Execute(new SeasonOperator(r.GetValue(db)!, season), "set-key", [r.GetValue(key)!, r.GetValue(value)!], output, error));
+        import.SetAction(r => Execute(new SeasonOperator(r.GetValue(db)!, season), "import", [r.GetValue(file)!], output, error));
+        foreach (var c in new[] { open, close, end }) c.SetAction(r => Execute(new SeasonOperator(r.GetValue(db)!, season), c.Name, [], output, error));
         return new Command(Verb, "season data on the backend database (safe while the server runs)") { db, setKey, import, open, close, end };
     }
 
-    static int Execute(string db, string command, string[] rest, TextWriter output, TextWriter error)
+    static int Execute(SeasonOperator op, string command, string[] rest, TextWriter output, TextWriter error)
     {
-        var op = new SeasonOperator(db);
         try
         {
             switch (command)

@@ -3,6 +3,7 @@ using System.Net;
 using Microsoft.Extensions.Logging;
 using Patrulha.Backend;
 using Patrulha.CommandLine;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Server;
 
@@ -19,6 +20,7 @@ public static class BackendServerHost
         DatabasePath = r.GetValue(flags.Database)!,
         Port = r.GetValue(flags.Port),
         Address = r.GetValue(flags.Address)!,
+        Season = SeasonKeys.Rules,
         ConfigureLogging = logging => logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information)
             .AddFilter("Microsoft", LogLevel.Warning),
     };

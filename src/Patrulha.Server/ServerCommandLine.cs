@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Patrulha.Backend;
 using Patrulha.CommandLine;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Server;
 
@@ -21,7 +22,7 @@ public sealed class ServerCommandLine
         Command = new RootCommand("The Patrulha dedicated server: the room server (UDP) and the backend (HTTP) together. " +
                                   "The room flags override the settings file.");
         foreach (var flag in Room.All.Concat(Backend.All)) Command.Add(flag);
-        Command.Add(BackendOperatorCli.CreateCommand(BackendServerHost.DefaultDatabasePath(), output ?? Console.Out, error ?? Console.Error));
+        Command.Add(BackendOperatorCli.CreateCommand(BackendServerHost.DefaultDatabasePath(), SeasonKeys.Rules, output ?? Console.Out, error ?? Console.Error));
         // Without an operator command the line runs the server; the program sets what that does (a parse alone runs nothing).
         Command.SetAction(_ => 0);
     }

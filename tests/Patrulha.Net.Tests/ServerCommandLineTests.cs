@@ -108,7 +108,7 @@ public class ServerCommandLineTests
             Directory.CreateDirectory(dir);
             Assert.Equal(0, await CommandLineRun.RunAsync(line.Command, ["backend", "set-key", "START_DATE", "01/02/2027", "--db", db],
                 ServerCommandLine.Program, output, error));
-            Assert.Equal("01/02/2027", new Patrulha.Backend.SeasonOperator(db).ReadTitleData()["START_DATE"]);
+            Assert.Equal("01/02/2027", new Patrulha.Backend.SeasonOperator(db, Patrulha.Game.Content.SeasonKeys.Rules).ReadTitleData()["START_DATE"]);
             Assert.Equal(BackendServerHost.DefaultDatabasePath(), line.Parse(["backend", "open-season"]).GetValue<string>("--db"));
         }
         finally

@@ -81,7 +81,7 @@ public static class RankingScreenBuilder
 
         var prizes = Ui.Rect(show, "Premios").Place(Ui.TopRight, new Vector2(-20, -70), new Vector2(230, 440));
         Label(prizes, "Titulo", "PRÊMIOS", 22).Place(Ui.Top, Vector2.Zero, new Vector2(230, 32));
-        var values = new Text?[Patrulha.Backend.SeasonKeys.PrizePlaces];
+        var values = new Text?[SeasonKeys.PrizePlaces];
         for (int i = 0; i < values.Length; i++)
         {
             float y = -40 - 32 * i;
