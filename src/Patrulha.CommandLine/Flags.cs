@@ -76,6 +76,25 @@ public static class Flags
             CustomParser = r => ParseSeconds(r, name, fallback, max),
         };
 
+    /// <summary>A number above zero in its place on the line, null when absent (the caller's default depends on other flags).</summary>
+    public static Argument<double?> OptionalNumberArgument(string name, string help) =>
+        new(name)
+        {
+            Description = $"{help} [above 0]",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (Value(r, name) is not string text) return null;
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n > 0 && double.IsFinite(n)) return n;
+                r.AddError($"{name} wants a number above 0, not '{text}'");
+                return null;
+            },
+        };
+
+    /// <summary>Texts that may each list several with commas between them, the flag given as often as wanted.</summary>
+    public static Option<string[]> TextList(string name, string help, string value) =>
+        new(name) { Description = help, HelpName = value, Arity = ArgumentArity.OneOrMore, DefaultValueFactory = _ => [] };
+
     /// <summary>Any text (a path, a name), null when absent.</summary>
     public static Option<string?> Text(string name, string help, string value = "TEXT") =>
         new(name) { Description = help, HelpName = value, CustomParser = r => NotEmpty(r, name, value) };
