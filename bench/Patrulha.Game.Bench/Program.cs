@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
+using Patrulha.CommandLine;
 using Patrulha.Engine;
 using Patrulha.Engine.Desktop;
 using Patrulha.Game;
@@ -13,12 +15,22 @@ using Patrulha.Platform.Vehicle;
 // (the police ones with their light bars flashing) and two stand parked, and a kill report every two seconds.
 //   headless:  dotnet bench/Patrulha.Game.Bench/bin/Release/net10.0/Patrulha.Game.Bench.dll [FRAMES]
 //   window:    xvfb-run -a -s "-screen 0 1280x720x24" dotnet .../Patrulha.Game.Bench.dll --window [SECONDS] [--lamps] [--shot] [--hide=...]
+var windowFlag = Flags.Switch("--window", "draw in a 1280x720 window (run under a screen, e.g. xvfb-run -a) instead of stepping headless");
+var amountArg = Flags.OptionalNumberArgument("AMOUNT", "frames to measure headless (default 3000), or seconds in the window (default 10)");
+var lampsFlag = Flags.Switch("--lamps", "every street lamp lit: the night look");
+var shotFlag = Flags.Switch("--shot", "window: write the first frame to $TMPDIR/game-bench.png");
+var hideFlag = Flags.TextList("--hide", "hide objects to see where the frame goes: others (the nine other figures) or a path such as JogoHUD, " +
+                                        "comma-separated", "PATH[,PATH]");
+var line = new RootCommand("The frame step of the game scene in play: ten players, ten cars of which eight driven, headless or in a window.")
+{
+    windowFlag, amountArg, lampsFlag, shotFlag, hideFlag,
+};
+if (CommandLineRun.HelpOrError(line, args, out var parsed) is int done) return done;
 Patrulha.Engine.Debug.WriteToConsole = false;
 var problems = new List<string>();
 using var sink = Patrulha.Engine.Debug.AddSink((level, text) => { if (level != LogLevel.Info) lock (problems) problems.Add(level + ": " + text); });
-bool window = args.Contains("--window");
-var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-double amount = numbers.Length > 0 ? double.Parse(numbers[0], System.Globalization.CultureInfo.InvariantCulture) : window ? 10 : 3000;
+bool window = parsed.GetValue(windowFlag);
+double amount = parsed.GetValue(amountArg) ?? (window ? 10 : 3000);
 
 if (window && DesktopHost.WhyNoWindow() is string why)
 {
@@ -46,14 +58,14 @@ using (world.Enter())
     match = Match.Start(world);
     // The night look: every lamp lit.
     // Where the frame goes: --hide=others (the nine other figures) or --hide=PATH (an object, e.g. JogoHUD), comma-separated.
-    foreach (var part in args.Where(a => a.StartsWith("--hide=", StringComparison.Ordinal)).SelectMany(a => a[7..].Split(',')))
+    foreach (var part in parsed.GetValue(hideFlag)!.SelectMany(a => a.Split(',')))
         if (part == "others")
         {
             foreach (var r in world.FindObjectsOfType<MeshRenderer>(false))
                 if (r.transform.root.name.StartsWith("Jogador", StringComparison.Ordinal) && r.transform.root.name != "Jogador0") r.enabled = false;
         }
         else world.Find(part)?.SetActive(false);
-    if (args.Contains("--lamps")) world.Find("Cidade")!.GetComponent<StreetLights>()!.SetOn(true);
+    if (parsed.GetValue(lampsFlag)) world.Find("Cidade")!.GetComponent<StreetLights>()!.SetOn(true);
 }
 
 const float Dt = 1f / 60f;
@@ -90,7 +102,7 @@ else
 {
     var h = host!;
     h.ReadsInput = false; // the pointer of the virtual screen must not turn the camera
-    if (args.Contains("--shot")) { h.RunFrame(); h.Draw(Path.Combine(Path.GetTempPath(), "game-bench.png")); }
+    if (parsed.GetValue(shotFlag)) { h.RunFrame(); h.Draw(Path.Combine(Path.GetTempPath(), "game-bench.png")); }
     void Frame() { using (world.Enter()) match.Drive(); h.RunFrame(); }
     var warm = Stopwatch.StartNew();
     while (warm.Elapsed.TotalSeconds < 2) Frame();
