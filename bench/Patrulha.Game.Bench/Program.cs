@@ -75,17 +75,28 @@ if (!window)
     for (int i = 0; i < 300; i++) { using (world.Enter()) match.Drive(); world.Step(Dt); }
     var samples = new double[frames];
     var sw = new Stopwatch();
+    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    int gc0 = GC.CollectionCount(0);
+    // The thread's CPU time a frame as well: on a shared machine the clock also counts the time other work held the core.
+    var cpuSamples = new double[frames];
     for (int f = 0; f < frames; f++)
     {
+        double cpu0 = CpuTime.MainThread();
         sw.Restart();
         using (world.Enter()) match.Drive();
         world.Step(Dt);
         samples[f] = sw.Elapsed.TotalMilliseconds;
+        cpuSamples[f] = CpuTime.MainThread() - cpu0;
     }
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    int collections = GC.CollectionCount(0) - gc0;
     Array.Sort(samples);
+    Array.Sort(cpuSamples);
     Console.WriteLine($"headless frame step, 10 players, 10 cars (8 driven), {frames} frames of {Dt * 1000:0.0} ms game time: " +
                       $"mean {samples.Average():0.000} ms, median {samples[frames / 2]:0.000} ms, p99 {samples[(int)(frames * 0.99)]:0.000} ms, " +
-                      $"max {samples[^1]:0.000} ms (target < 2 ms)");
+                      $"max {samples[^1]:0.000} ms (target < 2 ms); allocated {allocated / frames / 1024.0:0.0} KiB a frame, {collections} collections");
+    Console.WriteLine($"thread CPU time a frame: mean {cpuSamples.Average():0.000} ms, median {cpuSamples[frames / 2]:0.000} ms, " +
+                      $"p99 {cpuSamples[(int)(frames * 0.99)]:0.000} ms");
 }
 else
 {
@@ -99,24 +110,35 @@ else
     var rounds = new List<double>();
     var times = new List<double>();
     var each = new Stopwatch();
+    var parts = new List<(double step, double scene, double ui, double present)>();
+    // CPU time is steadier than the clock on a shared machine: the main thread's, and all threads' (the rasteriser's).
+    double mainCpu = 0, allCpu = 0;
     for (int r = 0; r < 3; r++)
     {
         var sw = Stopwatch.StartNew();
+        var cpu = (main: CpuTime.MainThread(), all: Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
         int frames = 0;
         while (sw.Elapsed.TotalSeconds < amount)
         {
             each.Restart();
             Frame();
             times.Add(each.Elapsed.TotalMilliseconds);
+            parts.Add(h.LastFrameCost);
             frames++;
         }
         rounds.Add(frames / sw.Elapsed.TotalSeconds);
+        mainCpu += CpuTime.MainThread() - cpu.main;
+        allCpu += Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpu.all;
     }
     times.Sort();
     rounds.Sort();
     Console.WriteLine($"window 1280x720, 10 players, 10 cars (8 driven), 3 rounds of {amount:0.#} s: median {rounds[1]:0.0} fps " +
                       $"(rounds {string.Join(", ", rounds.Select(x => x.ToString("0.0")))}), frame median {times[times.Count / 2]:0.00} ms, " +
                       $"p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target >= 60 fps); meshes drawn {h.DrawnMeshes}, UI graphics {h.DrawnGraphics}");
+    static double Median(IEnumerable<double> xs) { var a = xs.Order().ToArray(); return a[a.Length / 2]; }
+    Console.WriteLine($"frame medians: step {Median(parts.Select(p => p.step)):0.00} ms, 3D {Median(parts.Select(p => p.scene)):0.00} ms, " +
+                      $"interface {Median(parts.Select(p => p.ui)):0.00} ms, hand-over {Median(parts.Select(p => p.present)):0.00} ms; " +
+                      $"CPU a frame: main thread {mainCpu / times.Count:0.00} ms, all threads {allCpu / times.Count:0.00} ms");
 }
 using (world.Enter()) match.Report();
 Console.WriteLine($"warnings and errors logged: {problems.Count}");
@@ -272,5 +294,20 @@ sealed class Driver(CarController car, Vector2[] lap)
         Car.brakeInput = sharp && v > 9f ? 1f : 0f;
         // Stuck against something: back off for a moment.
         if (MathF.Abs(v) < 0.5f && Car.throttleInput > 0f && MathF.Abs(angle) > 60f) { Car.throttleInput = 0f; Car.brakeInput = 1f; }
+    }
+}
+
+static class CpuTime
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    /// <summary>The calling thread's CPU time in milliseconds (0 where the clock is not there).</summary>
+    public static double MainThread()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
     }
 }
