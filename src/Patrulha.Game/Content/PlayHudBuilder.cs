@@ -219,6 +219,8 @@ public static class PlayHudBuilder
         var hb = holster.gameObject.AddComponent<HolsterButton>();
         hb.canUnlock = true;
         hb.onUnlock.AddPersistentListener(gc, nameof(GameController.SetWeapon), GameController.NoWeapon);
+        // H, the play key that puts the weapon away.
+        KeyHint.Add(holster, "H");
         var close = Ui.Button(panel, "Fechar", "FECHAR", 20).Place(90f, -120f, 160f, 64f);
         close.onClick.AddPersistentListener(gc, nameof(GameController.ShowInventory));
         // The bar's ARMAS key opens and closes the inventory.
