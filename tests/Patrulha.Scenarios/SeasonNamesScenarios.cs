@@ -1,4 +1,5 @@
 using Patrulha.Backend;
+using Patrulha.CommandLine;
 using Patrulha.Game.Content;
 using Patrulha.Server;
 
@@ -15,10 +16,11 @@ public class SeasonNamesScenarios
         Directory.CreateDirectory(dir);
         try
         {
-            Assert.True(BackendServerHost.TryParseOptions(["--backend-db", db, "--backend-port", "0"], out var options, out var error), error);
+            var line = new ServerCommandLine();
+            var options = BackendServerHost.Options(line.Backend, line.ParseOrThrow(["--backend-db", db, "--backend-port", "0"]));
             await using var server = await BackendServerHost.StartAsync(options with { ConfigureLogging = null });
-            Assert.Equal(0, BackendOperatorCommands.Run(["backend", "open-season", "--db", db]));
-            Assert.Equal(0, BackendOperatorCommands.Run(["backend", "set-key", SeasonKeys.Winner(1), "ninguem", "--db", db]));
+            Assert.Equal(0, await CommandLineRun.RunAsync(line.Command, ["backend", "open-season", "--db", db], ServerCommandLine.Program));
+            Assert.Equal(0, await CommandLineRun.RunAsync(line.Command, ["backend", "set-key", SeasonKeys.Winner(1), "ninguem", "--db", db], ServerCommandLine.Program));
 
             using var client = new BackendClient(server.BaseAddress, TimeSpan.FromSeconds(10));
             Assert.True((await client.LoginWithCustomIdAsync("device-a", createAccount: true)).IsSuccess);
