@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title.Length > 0 ? options.Title : world.App.ProductName);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        _queue.HookMouse();
         _scene = new SceneRenderer(_cache);
         _fonts = new FontBank();
         _ui = new UiRenderer(_cache, _fonts);
