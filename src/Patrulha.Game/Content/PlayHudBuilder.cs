@@ -196,7 +196,7 @@ public static class PlayHudBuilder
     {
         var panel = Ui.Image(canvas, "Inventario", Dark).Place(0f, 0f, 720f, 380f);
         Label(panel, "Titulo", "INVENTÁRIO", 30).Place(Ui.Top, new Vector2(0f, -12f), new Vector2(600f, 44f)).color = White;
-        var weapons = WeaponCatalog.Weapons;
+        var weapons = WeaponTable.Weapons;
         for (int i = 0; i < weapons.Count; i++)
         {
             int col = i % 4, row = i / 4;
