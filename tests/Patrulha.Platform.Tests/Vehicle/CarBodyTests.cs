@@ -45,7 +45,7 @@ public class CarBodyTests
         var car = CarRig.Create("VTR_Car", CarGeometry.Duster, Vector3.Zero, Quaternion.Identity);
         var body = CarBodies.Dress(car.transform, CarGeometry.Duster, Color.white, car);
         CarBodies.DressWheels(car, CarGeometry.Duster);
-        Assert.Same(body.steeringWheel, body.body.transform.GetChild(0).GetChild(0).GetChild(0));
+        Assert.Same(body.steeringWheel, ChildLayout.Path(body.body.transform, "the steering wheel", CarBodyLayout.SteeringWheel));
         Assert.Same(body.steeringWheel, car.steeringWheel);
         Assert.Same(body.bodyRenderer, body.body.GetComponent<SkinnedMeshRenderer>());
         Assert.Same(CarBodies.Meshes(CarGeometry.Duster).shell, body.bodyRenderer.sharedMesh);
