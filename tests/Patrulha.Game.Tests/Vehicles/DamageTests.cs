@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Match;
 using Patrulha.Game.Players;
 using Patrulha.Game.Tests.Hud;
@@ -13,7 +14,7 @@ namespace Patrulha.Game.Tests.Vehicles;
 
 public class DamageTests
 {
-    private static readonly int Hit = WeaponCatalog.Weapons.Max(w => w.Damage);
+    private static readonly int Hit = WeaponTable.Weapons.Max(w => w.Damage);
 
     /// <summary>Shots from <paramref name="shooter"/>'s device until the car's resistance is below zero.</summary>
     private static void ShootUntilBurning(GameWorlds g, Client shooter, string owner)

@@ -74,7 +74,7 @@ public class MirrorTests
         var ownLook = f.Parts.Look;
         f.World.Templates.Register("Remote", () =>
         {
-            var p = CharacterBuilder.Build(f.World, new CharacterOptions { Name = "Remote" });
+            var p = CharacterBuilder.Build(f.World, new CharacterOptions { Name = "Remote", Weapons = TestWeapons.Catalog });
             p.Root.SetActive(false); // inactive in the template until the set-up
             return p.Root;
         });
