@@ -138,7 +138,7 @@ public class MenuKernelTests
             var entries = RadialMenuBuilder.EmojiCards()[card].Buttons!;
             for (int j = 0; j < RadialMenuBuilder.ButtonCount; j++)
             {
-                var icon = menu.CircularButtons[j]!.transform.GetChild(1).gameObject.GetComponent<Image>()!;
+                var icon = menu.CircularButtons[j]!.transform.GetChild(RadialButtonLayout.Icon).gameObject.GetComponent<Image>()!;
                 Assert.Equal(j < entries.Length, icon.enabled);
                 if (j < entries.Length) Assert.Same(entries[j].Icon, icon.sprite);
             }
@@ -171,7 +171,7 @@ public class MenuKernelTests
             Enumerable.Range(0, tabCount).Select(i => tabs.GetChild(i).gameObject.GetComponentInChildren<Text>(true)!.text));
         Assert.Equal(index, menu.ActiveIndex);
         bool iconsShown = cards > 0;
-        Assert.All(menu.CircularButtons, b => Assert.Equal(iconsShown, b!.transform.GetChild(1).gameObject.GetComponent<Image>()!.enabled));
+        Assert.All(menu.CircularButtons, b => Assert.Equal(iconsShown, b!.transform.GetChild(RadialButtonLayout.Icon).gameObject.GetComponent<Image>()!.enabled));
 
         rig.PointAt(menu, MenuRig.ButtonOffset(2));
         rig.Frame(i => i.SetKey(KeyCode.T, true));
@@ -216,7 +216,8 @@ public class MenuKernelTests
     public void Typing_the_key_into_a_text_field_does_not_open_the_menu()
     {
         using var rig = new MenuRig();
-        var field = Ui.InputField(rig.Canvas, "Name");
+        InputField field;
+        using (rig.World.Enter()) field = Ui.InputField(rig.Canvas, "Name");
         Assert.True(EventSystem.For(rig.World).Type(field, "v"));
 
         rig.Press(KeyCode.V);
@@ -236,7 +237,7 @@ public class MenuKernelTests
         var holder = OnValueChangedEventArgs<GameObject>.CreateInstance();
         var told = new List<GameObject>();
         holder.Methods += told.Add;
-        _ = new World();
+        using var entered = new World().Enter();
         GameObject a = new("a"), b = new("b");
 
         foreach (var v in new[] { a, a, null, null, b, a }) holder.Value = v;

@@ -81,7 +81,7 @@ public class MirrorTests
         var mirror = EngineObject.Instantiate(f.World.Templates.Get("Remote")!, new Vector3(5f, 0f, 0f), Quaternion.Identity);
         f.Host.RunFrame();
 
-        EngineObject.Destroy(mirror.transform.GetChild(1).gameObject);
+        EngineObject.Destroy(mirror.transform.GetChild(CharacterLayout.LocalPlayer).gameObject);
         CharacterKit.RemoveLocalComponents(mirror);
         mirror.SetActive(true);
         f.Hold(KeyCode.W);

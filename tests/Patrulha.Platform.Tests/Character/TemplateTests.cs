@@ -28,8 +28,8 @@ public class TemplateTests
         var copy = EngineObject.Instantiate(world.Templates.Get("Player")!);
         host.RunFrames(2);
 
-        Assert.Equal("Body", copy.transform.GetChild(0).name);
-        Assert.Equal("LocalPlayer", copy.transform.GetChild(1).name);
+        Assert.Equal("Body", copy.transform.GetChild(CharacterLayout.Body).name);
+        Assert.Equal("LocalPlayer", copy.transform.GetChild(CharacterLayout.LocalPlayer).name);
         foreach (var type in CharacterKit.MirrorRemovedComponents) Assert.NotNull(copy.GetComponent(type));
         var shooter = copy.GetComponent<ShooterManager>()!;
         Assert.Equal(TestWeapons.Catalog.Weapons.Select(w => w.Name + "(Clone)"), shooter.weapons.Select(w => w.gameObject.name));

@@ -53,7 +53,7 @@ public class CarBodyTests
         var car = CarRig.Create("VTR_Car", TestCars.Police, Vector3.Zero, Quaternion.Identity);
         var body = CarBodies.Dress(car.transform, TestCars.Police, Color.white, car);
         CarBodies.DressWheels(car, TestCars.Police);
-        Assert.Same(body.steeringWheel, body.body.transform.GetChild(0).GetChild(0).GetChild(0));
+        Assert.Same(body.steeringWheel, ChildLayout.Path(body.body.transform, "the steering wheel", CarBodyLayout.SteeringWheel));
         Assert.Same(body.steeringWheel, car.steeringWheel);
         Assert.Same(body.bodyRenderer, body.body.GetComponent<SkinnedMeshRenderer>());
         Assert.Same(CarBodies.Meshes(TestCars.Police).shell, body.bodyRenderer.sharedMesh);
