@@ -48,6 +48,9 @@ public sealed class RoomServer : IDisposable
     readonly List<(int Start, int Length, Connection Sender)> poseSegments = new();
     readonly List<ServerRoom> poseRooms = new();
     long streamTicks, nextStreamTickAt;
+    /// <summary>Turns of the stream tick the rooms are spread over (each room ticks on one of them); at most 1 kHz of turns.</summary>
+    readonly int tickPhases;
+    int roomsOpened;
     readonly List<Connection> scratch = new();
     readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
     /// <summary>Answers to throttled joins, due in this order (the delay is one for all).</summary>
@@ -67,6 +70,7 @@ public sealed class RoomServer : IDisposable
         var sink = this.options.Log;
         log = sink is null ? (_ => { }) : (line => { try { sink(line); } catch { /* a faulty log sink must not stop the server */ } });
         if (this.options.StreamTickRate is < 1 or > 1000) throw new ArgumentOutOfRangeException(nameof(options), $"stream tick rate {this.options.StreamTickRate} Hz is not within 1..1000");
+        tickPhases = Math.Clamp(1000 / this.options.StreamTickRate, 1, 8);
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -117,13 +121,23 @@ public sealed class RoomServer : IDisposable
         if (now >= nextStreamTickAt)
         {
             // On the beat, not from now: a late tick does not push the later ones back (ticks missed are skipped).
-            while (nextStreamTickAt <= now) nextStreamTickAt = StreamTickAt(++streamTicks + 1);
-            foreach (var r in poseRooms)
+            // The rooms take turns over the period, so the server never sends every room's poses at one moment.
+            int due = 0;
+            while (nextStreamTickAt <= now)
             {
-                r.PosesListed = false;
-                if (!r.Removed) FlushPoses(r, now);
+                due |= 1 << (int)(++streamTicks % tickPhases);
+                nextStreamTickAt = StreamTickAt(streamTicks + 1);
             }
-            poseRooms.Clear();
+            int kept = 0;
+            for (int i = 0; i < poseRooms.Count; i++)
+            {
+                var r = poseRooms[i];
+                if (r.Removed) { r.PosesListed = false; continue; }
+                if ((due & (1 << r.TickPhase)) == 0) { poseRooms[kept++] = r; continue; }
+                r.PosesListed = false;
+                FlushPoses(r, now);
+            }
+            poseRooms.RemoveRange(kept, poseRooms.Count - kept);
         }
         if (now >= nextHousekeepingAt)
         {
@@ -146,7 +160,8 @@ public sealed class RoomServer : IDisposable
         transport.Flush();
     }
 
-    long StreamTickAt(long tick) => startedAtMs + tick * 1000 / options.StreamTickRate;
+    /// <summary>The time of a turn: each room's tick comes every <see cref="tickPhases"/> turns.</summary>
+    long StreamTickAt(long turn) => startedAtMs + turn * 1000 / ((long)options.StreamTickRate * tickPhases);
 
     /// <summary>Tells every client the server is going away, then stops the transport.</summary>
     public void Shutdown()
@@ -492,6 +507,7 @@ public sealed class RoomServer : IDisposable
             MaxPlayers = m.MaxPlayers <= 0 ? options.MaxPlayersPerRoom : Math.Min(m.MaxPlayers, options.MaxPlayersPerRoom),
             IsVisible = m.IsVisible,
             IsOpen = m.IsOpen,
+            TickPhase = roomsOpened++ % tickPhases,
         };
         foreach (var (k, v) in m.Properties) room.Properties[k] = v;
         foreach (var k in m.LobbyKeys) if (!room.LobbyKeys.Contains(k)) room.LobbyKeys.Add(k);
@@ -841,8 +857,8 @@ public sealed class RoomServer : IDisposable
     }
 
     /// <summary>
-    /// Sends the room's pending poses: each entry encoded once, then for every player the entries of the others packed into
-    /// as few datagrams as fit (unreliable sequenced: a batch lost is replaced by the next).
+    /// Sends the room's pending poses: each entry encoded once, a sender's entries side by side, then for every player the
+    /// entries of the others packed into as few datagrams as fit (unreliable sequenced: a batch lost is replaced by the next).
     /// </summary>
     void FlushPoses(ServerRoom room, long now)
     {
@@ -850,22 +866,47 @@ public sealed class RoomServer : IDisposable
         if (poses.Count == 0) return;
         poseEntries.Reset();
         poseSegments.Clear();
-        foreach (var p in poses)
+        for (int i = 0; i < poses.Count; i++)
         {
-            int start = poseEntries.Length;
-            poseEntries.VarInt(p.ViewId);
-            poseEntries.VarInt(p.Sender.Actor);
-            poseEntries.Raw(p.Data.AsSpan(p.LengthAt));
-            poseSegments.Add((start, poseEntries.Length - start, p.Sender));
-            p.Sender.PendingPoses = 0;
+            var sender = poses[i].Sender;
+            if (sender.PendingPoses == 0) continue; // its entries are written already
+            for (int j = i; j < poses.Count; j++)
+            {
+                var p = poses[j];
+                if (p.Sender != sender) continue;
+                int start = poseEntries.Length;
+                poseEntries.VarInt(p.ViewId);
+                poseEntries.VarInt(sender.Actor);
+                poseEntries.Raw(p.Data.AsSpan(p.LengthAt));
+                poseSegments.Add((start, poseEntries.Length - start, sender));
+            }
+            sender.PendingPoses = 0;
         }
         poses.Clear();
         room.PoseIndex.Clear();
         var entries = poseEntries.Span;
         foreach (var receiver in room.Players)
         {
+            // Its own entries, if any, are one run: the rest is what precedes and what follows it.
+            int ownStart = entries.Length, ownEnd = entries.Length;
+            foreach (var (start, length, sender) in poseSegments)
+                if (sender == receiver)
+                {
+                    if (ownStart == entries.Length) ownStart = start;
+                    ownEnd = start + length;
+                }
+            if (ownStart == entries.Length) ownEnd = ownStart;
+            int total = entries.Length - (ownEnd - ownStart);
+            if (total == 0) continue;
             writer.Reset();
             writer.Byte((byte)MsgType.StreamBatch);
+            if (total <= WireLimits.StreamBatchBytes)
+            {
+                writer.Raw(entries[..ownStart]);
+                writer.Raw(entries[ownEnd..]);
+                SendBatch(receiver, now);
+                continue;
+            }
             foreach (var (start, length, sender) in poseSegments)
             {
                 if (sender == receiver) continue;

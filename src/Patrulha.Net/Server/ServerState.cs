@@ -92,6 +92,8 @@ sealed class ServerRoom
     public readonly Dictionary<int, int> PoseIndex = new();
     /// <summary>Whether the room is in the server's list of rooms to flush at the next stream tick.</summary>
     public bool PosesListed;
+    /// <summary>Which turn of the stream tick is this room's.</summary>
+    public int TickPhase;
     public TokenBucket PasswordTries;
     public bool Removed;
     public bool Dirty;

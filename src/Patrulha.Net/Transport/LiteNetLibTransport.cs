@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -29,58 +31,75 @@ static class Lnl
 /// <summary>How the UDP server transport trades latency against CPU.</summary>
 public sealed record LiteNetLibServerOptions
 {
-    /// <summary>How often LiteNetLib's thread wakes by itself; reliable sends wake it at once.</summary>
-    public int UpdateTimeMs { get; init; } = 3;
     /// <summary>
-    /// Movement updates wait for that wake-up (or the next reliable send) instead of waking the thread each: several for one
-    /// player then travel merged in one datagram. Costs at most <see cref="UpdateTimeMs"/> of delay on movement; saves CPU under load.
+    /// How often every connection is visited (acks that found nothing to ride on, resends, timeouts); what the server sends goes
+    /// out at once anyway. Well below LiteNetLib's resend delay (25 ms and more), so an ack never comes late enough to cause one.
     /// </summary>
-    public bool LazyUnreliable { get; init; } = true;
-    /// <summary>LiteNetLib's native socket calls (Windows and Linux): cheaper sends.</summary>
-    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
+    public int UpdateTimeMs { get; init; } = 10;
+    /// <summary>
+    /// How often the server measures each connection's round trip (for its resend delay). Clients ping the server on their
+    /// own beat, which keeps idle connections alive; at LiteNetLib's 1 s the server's own pings were one datagram in 40.
+    /// </summary>
+    public int PingIntervalMs { get; init; } = 5_000;
     /// <summary>Count packets and bytes (see <see cref="LiteNetLibServerTransport.Statistics"/>).</summary>
     public bool Statistics { get; init; }
 }
 
 /// <summary>
-/// The server over UDP. LiteNetLib runs its own thread; its events go into a queue that the server's thread drains in Tick.
+/// The server over UDP, with no thread of its own: the host's loop waits in <see cref="Wait"/>, reads the socket in
+/// <see cref="TryReceive"/> and sends in <see cref="Flush"/>. A flush sends to the connections that were given something
+/// since the last one, and visits all of them only every <see cref="LiteNetLibServerOptions.UpdateTimeMs"/>: with a
+/// thousand connections, visiting all of them for every relayed call was most of the server's own CPU.
 /// Connection numbers are the transport's own and never reused.
 /// </summary>
-public sealed class LiteNetLibServerTransport : IServerTransport
+public sealed class LiteNetLibServerTransport : IServerTransport, IPolledServerTransport
 {
+    sealed class Link(NetPeer peer, int id)
+    {
+        public readonly NetPeer Peer = peer;
+        public readonly int Id = id;
+        public bool Queued;
+    }
+
     readonly EventBasedNetListener listener = new();
     readonly NetManager manager;
-    readonly ConcurrentQueue<TransportEvent> inbox = new();
-    readonly ConcurrentDictionary<int, NetPeer> peers = new();
-    readonly ConcurrentDictionary<IPEndPoint, int> ids = new();
-    readonly ConcurrentDictionary<int, byte> refused = new();
-    readonly AutoResetEvent signal = new(false);
+    readonly Queue<TransportEvent> inbox = new();
+    readonly Dictionary<int, Link> links = new();
+    readonly Dictionary<IPEndPoint, int> ids = new();
+    readonly HashSet<int> refused = new();
+    readonly List<Link> toSend = new();
+    readonly List<Socket> waitList = new(2);
     readonly IPAddress address;
     readonly int requestedPort;
     readonly int maxPending;
+    readonly int updateTimeMs;
+    const int ReceiveBufferBytes = 4 << 20;
     int nextId;
-    bool pendingFlush;
-    long lastTrigger;
+    bool readThisTick;
+    long lastVisit;
 
     /// <param name="address">Address to listen on (loopback for an embedded server).</param>
     /// <param name="port">0 picks a free port.</param>
     public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000, LiteNetLibServerOptions? udp = null)
     {
         udp ??= new LiteNetLibServerOptions();
-        LazyUnreliable = udp.LazyUnreliable;
         this.address = address;
         requestedPort = port;
         maxPending = maxConnections;
+        updateTimeMs = Math.Max(1, udp.UpdateTimeMs);
         manager = new NetManager(listener, new FragmentGuard(FragmentGuard.FragmentsFor(WireLimits.MaxMessageBytes), Refuse))
         {
-            UnsyncedEvents = true,
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
-            UpdateTime = udp.UpdateTimeMs,
+            UpdateTime = updateTimeMs,
+            PingInterval = udp.PingIntervalMs,
             ChannelsCount = 1,
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
             EnableStatistics = udp.Statistics,
-            UseNativeSockets = udp.NativeSockets,
+            // Read all that waits in one go; more than this and the loop comes back for the rest after a flush.
+            MaxPacketPerManualReceive = 1024,
+            // In manual mode LiteNetLib reads with managed sockets; its native sends would file peers under another hash.
+            UseNativeSockets = false,
         };
         SocketErrorLog.Watch(listener);
         listener.ConnectionRequestEvent += request =>
@@ -90,22 +109,22 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         };
         listener.PeerConnectedEvent += peer =>
         {
-            int id = Interlocked.Increment(ref nextId);
-            peer.Tag = id;
-            peers[id] = peer;
-            ids[Key(peer)] = id;
-            Push(new TransportEvent(TransportEventKind.Connected, id, null, Address: peer.Address.ToString()));
+            var link = new Link(peer, ++nextId);
+            peer.Tag = link;
+            links[link.Id] = link;
+            ids[Key(peer)] = link.Id;
+            inbox.Enqueue(new TransportEvent(TransportEventKind.Connected, link.Id, null, Address: peer.Address.ToString()));
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (peer.Tag is not int id || !peers.TryRemove(id, out _)) return;
-            Forget(peer, id);
-            Push(new TransportEvent(TransportEventKind.Disconnected, id, null, Lnl.Reason(info.Reason)));
+            if (peer.Tag is not Link link || !links.Remove(link.Id)) return;
+            Forget(peer, link.Id);
+            inbox.Enqueue(new TransportEvent(TransportEventKind.Disconnected, link.Id, null, Lnl.Reason(info.Reason)));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            if (peer.Tag is not int id) return;
-            Push(new TransportEvent(TransportEventKind.Data, id, reader.GetRemainingBytes()));
+            if (peer.Tag is not Link link) return;
+            inbox.Enqueue(new TransportEvent(TransportEventKind.Data, link.Id, reader.GetRemainingBytes()));
         };
     }
 
@@ -113,27 +132,21 @@ public sealed class LiteNetLibServerTransport : IServerTransport
 
     void Forget(IPEndPoint ep, int id)
     {
-        ids.TryRemove(new KeyValuePair<IPEndPoint, int>(Key(ep), id));
-        refused.TryRemove(id, out _);
+        if (ids.TryGetValue(Key(ep), out int held) && held == id) ids.Remove(Key(ep));
+        refused.Remove(id);
     }
 
-    /// <summary>Runs on LiteNetLib's thread for a datagram the guard dropped; the server hears of it once per connection.</summary>
+    /// <summary>A datagram the guard dropped; the server hears of it once per connection.</summary>
     void Refuse(IPEndPoint from)
     {
-        if (ids.TryGetValue(Key(from), out int id) && refused.TryAdd(id, 0)) Push(new TransportEvent(TransportEventKind.Refused, id, null));
+        if (ids.TryGetValue(Key(from), out int id) && refused.Add(id)) inbox.Enqueue(new TransportEvent(TransportEventKind.Refused, id, null));
     }
 
-    void Push(TransportEvent ev)
-    {
-        inbox.Enqueue(ev);
-        var arrived = Arrived;
-        if (arrived is null || !arrived()) signal.Set();
-    }
-
+    /// <summary>Never called: everything happens on the host's loop.</summary>
     public Func<bool>? Arrived { get; set; }
 
     public int Port => manager.LocalPort;
-    public WaitHandle? DataAvailable => signal;
+    public WaitHandle? DataAvailable => null;
     /// <summary>Packet and byte counts of the socket (UDP payloads, LiteNetLib headers included), when made with statistics on.</summary>
     public NetStatistics Statistics => manager.Statistics;
 
@@ -141,57 +154,115 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     {
         var v6 = address.AddressFamily == AddressFamily.InterNetworkV6 ? address : IPAddress.IPv6Loopback;
         var v4 = address.AddressFamily == AddressFamily.InterNetwork ? address : IPAddress.Loopback;
-        if (!manager.Start(v4, v6, requestedPort)) throw new InvalidOperationException($"cannot listen on {address}:{requestedPort}");
+        if (!manager.StartInManualMode(v4, v6, requestedPort)) throw new InvalidOperationException($"cannot listen on {address}:{requestedPort}");
+        // One thread reads and sends: while it sends a burst, what arrives waits in the socket; room for a few hundred
+        // milliseconds of a full server (the system may cap it lower).
+        foreach (var socket in new[] { LnlInternals.SocketV4(manager), LnlInternals.SocketV6(manager) })
+        {
+            try { if (socket is not null) socket.ReceiveBufferSize = ReceiveBufferBytes; }
+            catch (SocketException) { } // keeps LiteNetLib's own size
+        }
+        lastVisit = Stopwatch.GetTimestamp();
     }
 
     public void Stop() => manager.Stop(true);
 
-    public bool TryReceive(out TransportEvent ev) => inbox.TryDequeue(out ev);
-
-    public void Send(int connectionId, ReadOnlySpan<byte> data, Delivery delivery)
+    /// <summary>Blocks until a datagram waits on the socket or <paramref name="timeoutMs"/> passes.</summary>
+    public void Wait(int timeoutMs)
     {
-        if (peers.TryGetValue(connectionId, out var peer))
+        var v4 = LnlInternals.SocketV4(manager);
+        var v6 = LnlInternals.SocketV6(manager);
+        try
         {
-            peer.Send(data, 0, Lnl.Method(delivery));
-            if (delivery == Delivery.ReliableOrdered || !LazyUnreliable) pendingFlush = true;
+            if (v4 is null) Thread.Sleep(timeoutMs);
+            else if (v6 is null || v6 == v4) v4.Poll(timeoutMs * 1000, SelectMode.SelectRead);
+            else
+            {
+                waitList.Clear();
+                waitList.Add(v4);
+                waitList.Add(v6);
+                Socket.Select(waitList, null, null, timeoutMs * 1000);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Thread.Sleep(timeoutMs); // stopping: the loop sees it next
         }
     }
 
-    /// <summary>
-    /// Movement updates wait for LiteNetLib's next own update (at most its update time) or the next reliable send, so several
-    /// for one peer travel merged in one datagram: fewer packets for a few milliseconds of delay.
-    /// </summary>
-    public bool LazyUnreliable { get; set; }
+    /// <summary>Reads the socket once per tick (what arrives during the tick waits for the next one).</summary>
+    public bool TryReceive(out TransportEvent ev)
+    {
+        if (inbox.Count == 0 && !readThisTick && manager.IsRunning)
+        {
+            readThisTick = true;
+            manager.PollEvents();
+        }
+        return inbox.TryDequeue(out ev);
+    }
+
+    public void Send(int connectionId, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (!links.TryGetValue(connectionId, out var link)) return;
+        link.Peer.Send(data, 0, Lnl.Method(delivery));
+        if (link.Queued) return;
+        link.Queued = true;
+        toSend.Add(link);
+    }
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> reason)
     {
-        if (!peers.TryRemove(connectionId, out var peer)) return;
-        Forget(peer, connectionId);
-        manager.DisconnectPeer(peer, reason);
+        if (!links.Remove(connectionId, out var link)) return;
+        Forget(link.Peer, connectionId);
+        manager.DisconnectPeer(link.Peer, reason);
     }
 
     /// <summary>
-    /// Least time between two wake-ups of LiteNetLib's thread. Each wake-up walks every peer, so under load sends are
-    /// gathered for this long (and merged into fewer packets); an idle server still sends at once.
+    /// Sends what was queued: each connection given something gets it in as few datagrams as fit (LiteNetLib merges
+    /// them), and every connection is visited when its time comes.
     /// </summary>
-    public int MinFlushIntervalUs { get; set; }
-
-    /// <summary>Wakes LiteNetLib's thread to send now, once per batch of sends (its packet merging then packs them).</summary>
     public void Flush()
     {
-        if (!pendingFlush) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (MinFlushIntervalUs > 0 && (now - lastTrigger) * 1_000_000 / System.Diagnostics.Stopwatch.Frequency < MinFlushIntervalUs) return;
-        lastTrigger = now;
-        pendingFlush = false;
-        manager.TriggerUpdate();
+        readThisTick = false;
+        if (manager.IsRunning)
+        {
+            long now = Stopwatch.GetTimestamp();
+            float sinceVisit = (float)((now - lastVisit) * 1000.0 / Stopwatch.Frequency);
+            if (sinceVisit >= updateTimeMs)
+            {
+                lastVisit = now;
+                manager.ManualUpdate(sinceVisit);
+            }
+            else
+            {
+                // The visit's own time keeps the timers; these extra updates add next to nothing to them.
+                foreach (var link in toSend) LnlInternals.Update(link.Peer, 0.001f);
+            }
+        }
+        foreach (var link in toSend) link.Queued = false;
+        toSend.Clear();
     }
 
-    public void Dispose()
-    {
-        manager.Stop(true);
-        signal.Dispose();
-    }
+    public void Dispose() => manager.Stop(true);
+}
+
+/// <summary>
+/// The few members of LiteNetLib (the version pinned in Directory.Packages.props) the server reaches past its public API:
+/// sending to one peer now, without visiting every peer, and the sockets to wait on.
+/// </summary>
+static class LnlInternals
+{
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
+    public static extern void Update(LiteNetPeer peer, float deltaTime);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
+    static extern ref Socket? V4(LiteNetManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv6")]
+    static extern ref Socket? V6(LiteNetManager manager);
+
+    public static Socket? SocketV4(LiteNetManager m) => V4(m);
+    public static Socket? SocketV6(LiteNetManager m) => V6(m);
 }
 
 /// <summary>
