@@ -4,6 +4,7 @@ using Patrulha.Game.Match;
 using Patrulha.Game.Vehicles;
 using Patrulha.Platform.Multiplayer;
 using static Patrulha.Game.Appearance.AppearanceProperties;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Appearance;
 
@@ -35,8 +36,8 @@ public sealed class SyncCarSkin : MonoBehaviour
         Debug.Log("Car: " + model);
         Debug.Log("Car Txr: " + paint);
         int m = CarPaints.IndexOf(model);
-        if (m < 0 || m >= chassisOpt.Length || !chassisOpt[m] || chassisOpt[m]!.transform.childCount == 0) return;
-        if (chassisOpt[m]!.transform.GetChild(0).GetComponent<SkinnedMeshRenderer>() is not { } mesh) return;
+        if (m < 0 || m >= chassisOpt.Length || !chassisOpt[m]) return;
+        if (ChildLayout.Child<SkinnedMeshRenderer>(chassisOpt[m]!.transform, CarLayout.Body, "the paintable body") is not { } mesh) return;
         StartCoroutine(SetTexture(mesh, paint!, model!));
     }
 

@@ -1,6 +1,7 @@
 using Patrulha.Engine;
 using Patrulha.Game.Match;
 using Patrulha.Game.Vehicles;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Content;
 
@@ -42,5 +43,5 @@ public sealed class CarKeys : MonoBehaviour
     }
 
     private static PlayerDetector? Detector(GameController gc)
-        => gc.myPlayer && gc.myPlayer!.transform.childCount > 0 ? gc.myPlayer.transform.GetChild(0).GetComponent<PlayerDetector>() : null;
+        => gc.myPlayer ? ChildLayout.Child<PlayerDetector>(gc.myPlayer!.transform, PlayerLayout.Character, "the character's car detector") : null;
 }

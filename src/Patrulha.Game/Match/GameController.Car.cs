@@ -4,6 +4,7 @@ using Patrulha.Game.Players;
 using Patrulha.Game.Vehicles;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Vehicle;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Match;
 
@@ -159,13 +160,9 @@ public partial class GameController
         var t = car!.transform;
         bool police = car.gameObject.name.Contains("VTR", StringComparison.Ordinal);
         if (police || cage)
-        {
-            if (t.childCount == 0) return null;
-            var models = t.GetChild(0);
-            int index = cage ? 4 : 3;
-            return models.childCount > index ? models.GetChild(index) : null;
-        }
-        return t.childCount > 3 ? t.GetChild(3) : null;
+            return ChildLayout.Path(t, cage ? "the cage's exit point" : "the door's exit point",
+                CarLayout.Models, cage ? CarLayout.CageExitPoint : CarLayout.ExitPoint);
+        return ChildLayout.Child(t, CarLayout.ExitPoint, "the door's exit point");
     }
 
     /// <summary>The character stands at the exit point, or where the car camera is when there is none.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Players;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Match;
 
@@ -27,12 +29,43 @@ public partial class GameController
             Debug.LogError("Sem pontos de spawn para " + myTeam);
             return;
         }
-        var point = group.GetChild(_spawnRandom.Next(0, Math.Min(4, group.childCount)));
+        var point = DrawSpawnPoint(group);
         myPlayer = Network.Instantiate("Player", point.position, point.rotation);
-        if (myPlayer && myPlayer!.transform.childCount > 0) SetGPSTracker(myPlayer.transform.GetChild(0));
+        if (myPlayer && ChildLayout.Child(myPlayer!.transform, PlayerLayout.Character, "the character") is { } character) SetGPSTracker(character);
         if (mapObject) mapObject!.SetActive(true);
         if (MainPanel) MainPanel!.SetActive(false);
         Invoke(nameof(InstantiateVRTOnMap), 1f);
+    }
+
+    /// <summary>Another player's object this close to a point stands on it.</summary>
+    private const float SpawnTakenRadius = 1f;
+
+    /// <summary>
+    /// One of the group's first four points at random, but not one that a team-mate's player object stands on (players and
+    /// their cars would spawn inside each other) while a free one is left. The first draw stands when it is free, so a seeded
+    /// draw gives the same point as long as nobody stands there. Player roots stay where they were created (a respawn moves
+    /// the character back to its root), so this holds for late joiners and respawns alike, without a message of its own.
+    /// </summary>
+    private Transform DrawSpawnPoint(Transform group)
+    {
+        int count = Math.Min(4, group.childCount);
+        int drawn = _spawnRandom.Next(0, count);
+        if (!SpawnTaken(group.GetChild(drawn))) return group.GetChild(drawn);
+        var free = Enumerable.Range(0, count).Where(i => !SpawnTaken(group.GetChild(i))).ToList();
+        return group.GetChild(free.Count == 0 ? drawn : free[_spawnRandom.Next(0, free.Count)]);
+    }
+
+    /// <summary>Only the side's own players spawn in its group, so any other player's object on the point is a team-mate's.</summary>
+    private static bool SpawnTaken(Transform point)
+    {
+        var at = point.position;
+        foreach (var player in FindObjectsOfType<InitializingPlayerInstance>(true))
+        {
+            if (player.pview && player.pview!.IsMine) continue;
+            var d = player.transform.position - at;
+            if (d.X * d.X + d.Z * d.Z < SpawnTakenRadius * SpawnTakenRadius) return true;
+        }
+        return false;
     }
 
     private Transform? SpawnGroup()

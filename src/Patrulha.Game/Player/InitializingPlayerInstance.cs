@@ -4,6 +4,7 @@ using Patrulha.Game.Match;
 using Patrulha.Game.Settings;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Players;
 
@@ -33,7 +34,7 @@ public sealed class InitializingPlayerInstance : MonoBehaviour
         Invoke(nameof(GetAllAmmoBought), AmmoDelay);
     }
 
-    private GameObject? Character => transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
+    private GameObject? Character => ChildLayout.Child(transform, PlayerLayout.Character, "the character")?.gameObject;
 
     private bool IsMine => pview && pview!.IsMine;
 
@@ -55,7 +56,7 @@ public sealed class InitializingPlayerInstance : MonoBehaviour
             if (playerUIController) playerUIController!.SetActive(false);
             if (character)
             {
-                if (character!.transform.childCount > 1) Destroy(character.transform.GetChild(1).gameObject);
+                if (ChildLayout.Child(character!.transform, PlayerLayout.LocalOnly, "the local-only part") is { } local) Destroy(local.gameObject);
                 CharacterKit.RemoveLocalComponents(character);
                 character.SetActive(true);
             }

@@ -13,8 +13,6 @@ namespace Patrulha.Game.Players;
 public partial class NetworkGameEvents
 {
     public const int MaxCones = 5;
-    /// <summary>Children of the preview holder (the body's child 0) that show the accessories.</summary>
-    public const int ConePreview = 3, TyrePreview = 4, BarrierPreview = 5, SpikePreview = 6;
 
     public int coneNum;
     public Button? coneButton;
@@ -36,17 +34,11 @@ public partial class NetworkGameEvents
 
     partial void FindAccessoryPreviews()
     {
-        var holder = Character && Character!.transform.childCount > 0 && Character.transform.GetChild(0).childCount > 0
-            ? Character.transform.GetChild(0).GetChild(0) : null;
-        GameObject? At(int index)
-        {
-            if (holder is not null && index < holder.childCount) return holder.GetChild(index).gameObject;
-            Debug.LogWarning($"'{name}': no accessory preview at child {index} of the body's child 0");
-            return null;
-        }
-        referencereCone = At(myTeam == TeamName.Policia ? ConePreview : TyrePreview);
-        referencereBarrier = At(BarrierPreview);
-        referencereSpike = At(SpikePreview);
+        var holder = ChildLayout.Path(Character?.transform, "the body's accessory previews", PlayerLayout.Body, PlayerLayout.Previews);
+        GameObject? At(int index) => ChildLayout.Child(holder, index, "an accessory preview")?.gameObject;
+        referencereCone = At(myTeam == TeamName.Policia ? PlayerLayout.ConePreview : PlayerLayout.TyrePreview);
+        referencereBarrier = At(PlayerLayout.BarrierPreview);
+        referencereSpike = At(PlayerLayout.SpikePreview);
     }
 
     partial void ApplyAccessoryTeam()

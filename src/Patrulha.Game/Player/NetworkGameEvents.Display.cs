@@ -2,6 +2,7 @@ using Patrulha.Engine;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Multiplayer;
 using RpcTarget = Patrulha.Net.RpcTarget;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Players;
 
@@ -86,7 +87,7 @@ public partial class NetworkGameEvents
     {
         if (Character is not { } character) return;
         var t = character.transform;
-        if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(!seated);
+        if (ChildLayout.Child(t, PlayerLayout.Body, "the body") is { } body) body.gameObject.SetActive(!seated);
         // The name tag is the template's child 2: one lower on a mirror, which has dropped the local-only part.
         if (character.GetComponentInChildren<RotatePlayerName>(true) is { } tag) tag.gameObject.SetActive(!seated);
         character.layer = CharacterLayers.Ensure(seated ? CharacterLayers.PlayerInvisible : CharacterLayers.Player);

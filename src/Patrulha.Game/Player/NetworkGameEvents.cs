@@ -8,6 +8,7 @@ using Patrulha.Game.Settings;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Multiplayer;
 using RpcTarget = Patrulha.Net.RpcTarget;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Players;
 
@@ -65,7 +66,7 @@ public partial class NetworkGameEvents : MultiplayerCallbacks
     /// <summary>The owner's nickname as the service carries it (the root takes it too, a moment after creation).</summary>
     public string OwnerName => pView && pView!.Owner is { } owner ? owner.NickName : gameObject.name;
 
-    private GameObject? Character => transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
+    private GameObject? Character => ChildLayout.Child(transform, PlayerLayout.Character, "the character")?.gameObject;
 
     private ThirdPersonController? Health => Character ? Character!.GetComponent<ThirdPersonController>() : null;
 

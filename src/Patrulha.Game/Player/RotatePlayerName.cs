@@ -1,6 +1,7 @@
 using Patrulha.Engine;
 using Patrulha.Game.Match;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Players;
 
@@ -44,8 +45,7 @@ public sealed class RotatePlayerName : MonoBehaviour
         label.color = police ? Blue : Red;
         // Another device's nickname: plain text, no longer than the game lets anyone type.
         label.text = PlayerText.Plain(owner.NickName, NickName.MaxLength);
-        if (transform.childCount == 0 || transform.GetChild(0).childCount == 0
-            || transform.GetChild(0).GetChild(0).GetComponent<Image>() is not { } marker) return false;
+        if (ChildLayout.Path<Image>(transform, "the side marker", PlayerLayout.MarkerHolder, PlayerLayout.Marker) is not { } marker) return false;
         // The icons are white, so the marker's colour tints them.
         int icon = police ? 0 : 1;
         if (icon < markerIcons.Length && markerIcons[icon] is { } sprite) marker.sprite = sprite;

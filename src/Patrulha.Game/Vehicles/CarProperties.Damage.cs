@@ -116,7 +116,7 @@ public sealed partial class CarProperties
     {
         if (GameController.Instance is not { } gc || !Holds(gc.playerName, cage)) return;
         Debug.Log(logLine + gc.playerName);
-        if (gc.myPlayer && gc.myPlayer!.transform.childCount > 0 && gc.myPlayer.transform.GetChild(0).GetComponent<PlayerDetector>() is { } detector)
+        if (gc.myPlayer && ChildLayout.Child<PlayerDetector>(gc.myPlayer!.transform, PlayerLayout.Character, "the character's car detector") is { } detector)
             detector.DisableAllButtonsOnExplode();
         if (ReferenceEquals(gc.CarOnControl, this) && gc.IsSeated) gc.ExitCarProccess();
         gc.DieInCarExplosion(damageOwner);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Patrulha.Engine;
 using Patrulha.Platform.Vehicle;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Vehicles;
 
@@ -18,11 +19,10 @@ public sealed partial class CarProperties
     public void GetPositionData_SetCar(string _carSelected)
     {
         SetWheelAlign(true);
-        int model = Array.IndexOf(Content.Templates.CarTemplate.Models, _carSelected);
-        if (model >= 0 && CarModelPositions.Of(_carSelected) is { } at && transform.childCount > 0 && transform.GetChild(0).childCount > model)
+        int model = Array.IndexOf(CarTemplate.Models, _carSelected);
+        if (model >= 0 && CarModelPositions.Of(_carSelected) is { } at)
         {
-            var body = transform.GetChild(0).GetChild(model);
-            if (body.childCount > 0 && body.GetChild(0).GetComponent<SkinnedMeshRenderer>() is { } skin)
+            if (ChildLayout.Path<SkinnedMeshRenderer>(transform, "the body of " + _carSelected, CarLayout.Models, model, CarLayout.Body) is { } skin)
             {
                 carMeshSkinned = skin;
                 GiveSteeringWheel(skin.transform);
@@ -36,8 +36,7 @@ public sealed partial class CarProperties
     /// <summary>The common car's body and steering wheel.</summary>
     public void GetCarMesh()
     {
-        if (transform.childCount == 0 || transform.GetChild(0).childCount == 0) return;
-        var body = transform.GetChild(0).GetChild(0);
+        if (ChildLayout.Path(transform, "the car's body", CarLayout.Models, CarLayout.Body) is not { } body) return;
         if (body.GetComponent<SkinnedMeshRenderer>() is { } skin) carMeshSkinned = skin;
         GiveSteeringWheel(body);
     }
@@ -47,9 +46,7 @@ public sealed partial class CarProperties
     private void GiveSteeringWheel(Transform body)
     {
         if (Controller is not { } car) return;
-        var t = body;
-        for (int i = 0; i < 3 && t.childCount > 0; i++) t = t.GetChild(0);
-        if (!ReferenceEquals(t, body)) car.steeringWheel = t;
+        if (ChildLayout.Path(body, "the steering wheel", CarBodyLayout.SteeringWheel) is { } wheel) car.steeringWheel = wheel;
     }
 
     private void SetWheelAlign(bool on)

@@ -4,6 +4,7 @@ using Patrulha.Game.Players;
 using Patrulha.Platform.Multiplayer;
 using Patrulha.Platform.Vehicle;
 using RpcTarget = Patrulha.Net.RpcTarget;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Vehicles;
 
@@ -292,14 +293,14 @@ public sealed partial class CarProperties : MultiplayerCallbacks, ICarShotTarget
         var place = places[i]!;
         place.SetActive(true);
         place.name = playerName;
-        var view = place.transform.childCount > 0 ? place.transform.GetChild(0) : null;
+        var view = ChildLayout.Child(place.transform, CarLayout.PlaceView, "the place's network view");
         if (view && info.SenderActorNumber == LocalActor && view!.GetComponent<NetworkView>() is { } placeView && !placeView.IsMine)
         {
             Debug.Log("Assimilando: " + playerName);
             placeView.RequestOwnership();
             Debug.Log(logAssimilated + info.SenderActorNumber + " " + playerName);
         }
-        if (view && view!.childCount > 0) StartCoroutine(SetPlayerOn(view.GetChild(0).gameObject));
+        if (ChildLayout.Child(view, CarLayout.Figure, "the seated figure") is { } figure) StartCoroutine(SetPlayerOn(figure.gameObject));
         return i;
     }
 
@@ -310,7 +311,7 @@ public sealed partial class CarProperties : MultiplayerCallbacks, ICarShotTarget
             if (!p || !p!.activeSelf) continue;
             if (!(whole ? p.name == playerName : p.name.Contains(playerName, StringComparison.Ordinal))) continue;
             p.name = "";
-            if (p.transform.childCount > 0 && p.transform.GetChild(0).childCount > 0) p.transform.GetChild(0).GetChild(0).gameObject.SetActive(false);
+            if (ChildLayout.Path(p.transform, "the seated figure", CarLayout.PlaceView, CarLayout.Figure) is { } figure) figure.gameObject.SetActive(false);
             p.SetActive(false);
         }
     }

@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Vehicles;
 
@@ -6,12 +7,10 @@ namespace Patrulha.Game.Vehicles;
 /// The police car's light bar, sirens and alerts, beside <see cref="CarProperties"/> on the car's root. The light bar
 /// steps through five modes: off, alternating every 0.2 s, flashing together every 0.1 s, and the same two with the
 /// blue set coloured blue. Sirens play on the root's audio source, alerts on the source of the root's child
-/// <see cref="AlertSourceChild"/>.
+/// <see cref="CarLayout.AlertSource"/>.
 /// </summary>
 public sealed class SirenController : MonoBehaviour
 {
-    /// <summary>The root's child whose audio source plays the alerts.</summary>
-    public const int AlertSourceChild = 1;
     public const int Modes = 5;
     public const float SlowStep = 0.2f, FastStep = 0.1f;
     /// <summary>Entries of <see cref="clipSiren"/>.</summary>
@@ -32,15 +31,7 @@ public sealed class SirenController : MonoBehaviour
 
     private AudioSource? RootSource => GetComponent<AudioSource>();
 
-    private AudioSource? AlertSource
-    {
-        get
-        {
-            if (transform.childCount > AlertSourceChild && transform.GetChild(AlertSourceChild).GetComponent<AudioSource>() is { } s) return s;
-            Debug.LogWarning($"{name}: no alert source on child {AlertSourceChild}");
-            return null;
-        }
-    }
+    private AudioSource? AlertSource => ChildLayout.Child<AudioSource>(transform, CarLayout.AlertSource, "the alerts' audio source");
 
     /// <summary>The next light-bar mode, after 4 back to 0.</summary>
     public void GiroFlexOn() => SetGiroMode((giroCount + 1) % Modes);

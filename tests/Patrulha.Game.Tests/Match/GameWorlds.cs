@@ -25,6 +25,8 @@ public sealed class GameWorlds : IDisposable
     /// <summary>More room servers on the same network and clock, ticked with the main one.</summary>
     public readonly List<RoomServer> OtherServers = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "patrulha-game-" + Guid.NewGuid().ToString("N"));
+    // Counted apart from Clients: after a Close, a new client must not get a closed or live client's folder.
+    private int _made;
 
     public GameWorlds(int clients = 1, Action<World>? beforeStart = null, Action<GameController>? afterBuild = null)
     {
@@ -40,7 +42,7 @@ public sealed class GameWorlds : IDisposable
     public Client Add(Action<World>? beforeStart = null, Action<GameController>? afterBuild = null, string? dataDirectory = null)
     {
         var w = new World();
-        w.DataDirectory = dataDirectory ?? Path.Combine(_root, "client" + Clients.Count);
+        w.DataDirectory = dataDirectory ?? Path.Combine(_root, "client" + _made++);
         Directory.CreateDirectory(w.DataDirectory);
         File.WriteAllText(Path.Combine(w.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"memory\", \"Port\": {Port} }}");
         NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Net.CreateClient(), Clock = Clock });

@@ -1,54 +1,80 @@
 using Patrulha.Engine;
 using Patrulha.Game.Content.Templates;
+using Patrulha.Game.Players;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Platform.Vehicle;
 
 namespace Patrulha.Game.Tests.Match;
 
 /// <summary>The child positions that code reaches by index, checked on every networked template.</summary>
 public class TemplateLayoutTests
 {
-    // template, path of child indices from the root, expected name (null: any), whether it carries a network view
-    public static TheoryData<string, string, string?, bool> Layout => new()
+    private static string P(params int[] path) => string.Join('/', path);
+    private static string P(int[] head, ReadOnlySpan<int> tail) => P([.. head, .. tail]);
+
+    private const int Character = PlayerLayout.Character;
+    private static readonly int Police = CarLayout.DoorTrigger(police: true), Common = CarLayout.DoorTrigger(police: false);
+
+    // template, path of child indices from the root, expected name (null: any), whether it carries a network view,
+    // a component code takes from that child (null: none asked)
+    public static TheoryData<string, string, string?, bool, Type?> Layout => new()
     {
-        { "Player", "", "Player", true },
-        { "Player", "0", "Character", false },
-        { "Player", "0/0", "Body", false },
-        { "Player", "0/0/0/3", "PreviewCone", false },
-        { "Player", "0/0/0/4", "PreviewPneu", false },
-        { "Player", "0/0/0/5", "PreviewEscudo", false },
-        { "Player", "0/0/0/6", "PreviewSpike", false },
-        { "Player", "0/1", "LocalPlayer", false },
-        { "Player", "0/2", "NameTag", false },
-        { "Player", "0/2/0/0", "Icone", false },
-        { "Player", "0/3", "Appearance", false },
-        { "VTR_Car", "", "VTR_Car", true },
-        { "VTR_Car", "0/0", "duster", false },
-        { "VTR_Car", "0/1", "hillux", false },
-        { "VTR_Car", "0/2", "trailblazer", false },
-        { "VTR_Car", "0/0/0/0/0/0", "SteeringWheel", false },
-        { "VTR_Car", "0/1/0/0/0/0", "SteeringWheel", false },
-        { "VTR_Car", "0/2/0/0/0/0", "SteeringWheel", false },
-        { "VTR_Car", "0/3", "ExitPoint", false },
-        { "VTR_Car", "0/4", "CageExitPoint", false },
-        { "VTR_Car", "1/0", "FL", false },
-        { "VTR_Car", "1/3", "RR", false },
-        { "VTR_Car", "4/0/0/0", "View", true },
-        { "VTR_Car", "4/3/0/0", "View", true },
-        { "VTR_Car", "5/1/0/0", "View", true },
-        { "VTR_Car", "4/0/0/0/0/0", "Appearance", false },
-        { "Common_Car", "", "Common_Car", true },
-        { "Common_Car", "0/0", "Body", false },
-        { "Common_Car", "0/0/0/0/0", "SteeringWheel", false },
-        { "Common_Car", "3", "ExitPoint", false },
-        { "Common_Car", "4/3/0/0", "View", true },
-        { "VTR_Car", "6", "DoorTrigger", false },
-        { "VTR_Car", "7", "CageTrigger", false },
-        { "Common_Car", "5", "DoorTrigger", false },
-        { "Escudo", "", "Escudo", true },
-        { "Spike", "", "Spike", true },
-        { "Cone", "", "Cone", true },
-        { "Pneu", "", "Pneu", true },
-        { "Pneu", "0", "Fogo", false },
+        { "Player", "", "Player", true, null },
+        { "Player", P(Character), "Character", false, typeof(Patrulha.Game.Vehicles.PlayerDetector) },
+        { "Player", P(Character, PlayerLayout.Body), "Body", false, null },
+        { "Player", P(Character, PlayerLayout.Body, PlayerLayout.Previews), "Previews", false, null },
+        { "Player", P(Character, PlayerLayout.Body, PlayerLayout.Previews, PlayerLayout.ConePreview), "PreviewCone", false, typeof(MeshRenderer) },
+        { "Player", P(Character, PlayerLayout.Body, PlayerLayout.Previews, PlayerLayout.TyrePreview), "PreviewPneu", false, typeof(MeshRenderer) },
+        { "Player", P(Character, PlayerLayout.Body, PlayerLayout.Previews, PlayerLayout.BarrierPreview), "PreviewEscudo", false, typeof(MeshRenderer) },
+        { "Player", P(Character, PlayerLayout.Body, PlayerLayout.Previews, PlayerLayout.SpikePreview), "PreviewSpike", false, typeof(MeshRenderer) },
+        { "Player", P(Character, PlayerLayout.LocalOnly), "LocalPlayer", false, null },
+        { "Player", P(Character, PlayerLayout.NameTag), "NameTag", false, typeof(RotatePlayerName) },
+        { "Player", P(Character, PlayerLayout.NameTag, PlayerLayout.MarkerHolder, PlayerLayout.Marker), "Icone", false, typeof(Image) },
+        { "Player", P(Character, PlayerLayout.Appearance), "Appearance", false, typeof(Patrulha.Game.Appearance.SkinSync) },
+        { "VTR_Car", "", "VTR_Car", true, null },
+        { "VTR_Car", P(CarLayout.Models, 0), "duster", false, null },
+        { "VTR_Car", P(CarLayout.Models, 1), "hillux", false, null },
+        { "VTR_Car", P(CarLayout.Models, 2), "trailblazer", false, null },
+        { "VTR_Car", P(CarLayout.Models, 0, CarLayout.Body), "Body", false, typeof(SkinnedMeshRenderer) },
+        { "VTR_Car", P(CarLayout.Models, 2, CarLayout.Body), "Body", false, typeof(SkinnedMeshRenderer) },
+        { "VTR_Car", P([CarLayout.Models, 0, CarLayout.Body], CarBodyLayout.SteeringWheel), "SteeringWheel", false, null },
+        { "VTR_Car", P([CarLayout.Models, 1, CarLayout.Body], CarBodyLayout.SteeringWheel), "SteeringWheel", false, null },
+        { "VTR_Car", P([CarLayout.Models, 2, CarLayout.Body], CarBodyLayout.SteeringWheel), "SteeringWheel", false, null },
+        { "VTR_Car", P(CarLayout.Models, CarLayout.ExitPoint), "ExitPoint", false, null },
+        { "VTR_Car", P(CarLayout.Models, CarLayout.CageExitPoint), "CageExitPoint", false, null },
+        { "VTR_Car", P(CarLayout.AlertSource), "Wheels", false, typeof(AudioSource) },
+        { "VTR_Car", P(CarLayout.Wheels, CarLayout.FrontLeft), "FL", false, null },
+        { "VTR_Car", P(CarLayout.Wheels, CarLayout.FrontRight), "FR", false, null },
+        { "VTR_Car", P(CarLayout.Wheels, CarLayout.RearLeft), "RL", false, null },
+        { "VTR_Car", P(CarLayout.Wheels, CarLayout.RearRight), "RR", false, null },
+        { "VTR_Car", P(CarLayout.Lights), "Lights", false, null },
+        { "VTR_Car", P(CarLayout.GiroFlex), "GiroFlex", false, null },
+        { "VTR_Car", P(CarLayout.Seats), "Seats", false, null },
+        { "VTR_Car", P(CarLayout.Seats, 0, CarLayout.Place, CarLayout.PlaceView), "View", true, null },
+        { "VTR_Car", P(CarLayout.Seats, 3, CarLayout.Place, CarLayout.PlaceView), "View", true, null },
+        { "VTR_Car", P(CarLayout.Seats, 3, CarLayout.Place, CarLayout.PlaceView, CarLayout.Figure), "Figura", false, null },
+        { "VTR_Car", P(CarLayout.Cage), "Cage", false, null },
+        { "VTR_Car", P(CarLayout.Cage, 1, CarLayout.Place, CarLayout.PlaceView), "View", true, null },
+        { "VTR_Car", P(CarLayout.Cage, 1, CarLayout.Place, CarLayout.PlaceView, CarLayout.Figure), "Figura", false, null },
+        // the seated figure's appearance, found by type rather than by position
+        { "VTR_Car", P(CarLayout.Seats, 0, CarLayout.Place, CarLayout.PlaceView, CarLayout.Figure, 0), "Appearance", false, null },
+        { "Common_Car", "", "Common_Car", true, null },
+        { "Common_Car", P(CarLayout.Models, CarLayout.Body), "Body", false, typeof(SkinnedMeshRenderer) },
+        { "Common_Car", P([CarLayout.Models, CarLayout.Body], CarBodyLayout.SteeringWheel), "SteeringWheel", false, null },
+        { "Common_Car", P(CarLayout.ExitPoint), "ExitPoint", false, null },
+        { "Common_Car", P(CarLayout.Wheels, CarLayout.FrontLeft), "FL", false, null },
+        { "Common_Car", P(CarLayout.Wheels, CarLayout.RearRight), "RR", false, null },
+        { "Common_Car", P(CarLayout.Lights), "Lights", false, null },
+        { "Common_Car", P(CarLayout.Seats, 3, CarLayout.Place, CarLayout.PlaceView), "View", true, null },
+        { "Common_Car", P(CarLayout.Seats, 3, CarLayout.Place, CarLayout.PlaceView, CarLayout.Figure), "Figura", false, null },
+        { "VTR_Car", P(Police), "DoorTrigger", false, typeof(BoxCollider) },
+        { "VTR_Car", P(CarLayout.CageTrigger), "CageTrigger", false, typeof(BoxCollider) },
+        { "Common_Car", P(Common), "DoorTrigger", false, typeof(BoxCollider) },
+        { "Escudo", "", "Escudo", true, null },
+        { "Spike", "", "Spike", true, null },
+        { "Cone", "", "Cone", true, null },
+        { "Pneu", "", "Pneu", true, null },
+        { "Pneu", "0", "Fogo", false, null },
     };
 
     [Theory]
@@ -68,7 +94,7 @@ public class TemplateLayoutTests
     }
 
     [Theory, MemberData(nameof(Layout))]
-    public void Templates_hold_the_children_code_relies_on(string template, string path, string? name, bool view)
+    public void Templates_hold_the_children_code_relies_on(string template, string path, string? name, bool view, Type? component)
     {
         var world = new World();
         NetworkedTemplates.Register(world);
@@ -81,6 +107,7 @@ public class TemplateLayoutTests
         }
         if (name is not null) Assert.Equal(name, t.gameObject.name);
         Assert.Equal(view, t.gameObject.GetComponent<NetworkView>() is not null);
+        if (component is not null) Assert.True(t.gameObject.GetComponent(component) is not null, $"{template} {path}: no {component.Name} on {t.gameObject.name}");
     }
 
     [Fact]
@@ -88,7 +115,7 @@ public class TemplateLayoutTests
     {
         var world = new World();
         NetworkedTemplates.Register(world);
-        Assert.False(world.Templates.Get("Player")!.transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(world.Templates.Get("Player")!.transform.GetChild(PlayerLayout.Character).gameObject.activeSelf);
         foreach (var (car, places) in new[] { ("VTR_Car", 6), ("Common_Car", 4) })
         {
             var root = world.Templates.Get(car)!;
@@ -96,13 +123,14 @@ public class TemplateLayoutTests
             Assert.NotNull(root.GetComponent<TransformSync>());
             Assert.Equal(4, root.GetComponent<TransformSync>()!.Children.Count);
         }
-        Assert.Equal("VTREnter", world.Templates.Get("VTR_Car")!.transform.GetChild(6).gameObject.tag);
-        Assert.Equal("VTRPrisioner", world.Templates.Get("VTR_Car")!.transform.GetChild(7).gameObject.tag);
-        Assert.Equal("VTREnter", world.Templates.Get("Common_Car")!.transform.GetChild(5).gameObject.tag);
+        Assert.Equal("VTREnter", world.Templates.Get("VTR_Car")!.transform.GetChild(CarLayout.DoorTrigger(police: true)).gameObject.tag);
+        Assert.Equal("VTRPrisioner", world.Templates.Get("VTR_Car")!.transform.GetChild(CarLayout.CageTrigger).gameObject.tag);
+        Assert.Equal("VTREnter", world.Templates.Get("Common_Car")!.transform.GetChild(CarLayout.DoorTrigger(police: false)).gameObject.tag);
         var character = world.Templates.Get("Player")!.transform.GetChild(0).gameObject;
         Assert.NotNull(character.GetComponent<CharacterController>());
         foreach (var kit in Patrulha.Platform.Character.CharacterKit.MirrorRemovedComponents) Assert.NotNull(character.GetComponent(kit));
-        foreach (var (path, car, materials) in new[] { ("0/0/0", "VTR_Car", 2), ("0/1/0", "VTR_Car", 2), ("0/2/0", "VTR_Car", 2), ("0/0", "Common_Car", 3) })
+        foreach (var (path, car, materials) in new[] { (P(CarLayout.Models, 0, CarLayout.Body), "VTR_Car", 2), (P(CarLayout.Models, 1, CarLayout.Body), "VTR_Car", 2),
+                     (P(CarLayout.Models, 2, CarLayout.Body), "VTR_Car", 2), (P(CarLayout.Models, CarLayout.Body), "Common_Car", 3) })
         {
             var t = world.Templates.Get(car)!.transform;
             foreach (var i in path.Split('/')) t = t.GetChild(int.Parse(i));
@@ -114,11 +142,10 @@ public class TemplateLayoutTests
         {
             var controller = world.Templates.Get(car)!.GetComponent<Patrulha.Platform.Vehicle.CarController>();
             Assert.NotNull(controller);
-            Assert.Same(world.Templates.Get(car)!.transform.GetChild(1), controller!.frontLeftWheel!.transform.parent);
+            Assert.Same(world.Templates.Get(car)!.transform.GetChild(CarLayout.Wheels), controller!.frontLeftWheel!.transform.parent);
         }
-        var tag = world.Templates.Get("Player")!.transform.GetChild(0).GetChild(2).gameObject;
+        var tag = world.Templates.Get("Player")!.transform.GetChild(PlayerLayout.Character).GetChild(PlayerLayout.NameTag).gameObject;
         Assert.Equal("Nome", tag.GetComponentInChildren<Text>(true)!.gameObject.name);
-        Assert.NotNull(tag.transform.GetChild(0).GetChild(0).GetComponent<Image>());
         foreach (var name in new[] { NetworkedTemplates.Player, NetworkedTemplates.PoliceCar, NetworkedTemplates.CommonCar })
             Assert.True(world.Templates.Get(name)!.GetComponent<NetworkView>() is not null, name + " has no view on its root");
     }

@@ -45,8 +45,8 @@ public class AccessoryTests
     }
 
     [Theory]
-    [InlineData("Barreira", AccessoryTemplates.Barrier, NetworkGameEvents.BarrierPreview)]
-    [InlineData("Spike", AccessoryTemplates.Spike, NetworkGameEvents.SpikePreview)]
+    [InlineData("Barreira", AccessoryTemplates.Barrier, PlayerLayout.BarrierPreview)]
+    [InlineData("Spike", AccessoryTemplates.Spike, PlayerLayout.SpikePreview)]
     public void Barrier_and_spike_strip_cycle_preview_place_remove_and_every_device_sees_them(string button, string resource, int preview)
     {
         using var g = Match();
@@ -93,7 +93,7 @@ public class AccessoryTests
         using var g = Match();
         var c = g[player];
         string nick = player == 0 ? "Ana" : "Beto";
-        int preview = resource == AccessoryTemplates.Cone ? NetworkGameEvents.ConePreview : NetworkGameEvents.TyrePreview;
+        int preview = resource == AccessoryTemplates.Cone ? PlayerLayout.ConePreview : PlayerLayout.TyrePreview;
         Assert.Same(GameSprites.AccessoryButtons[picture], c.Picture(Buttons(nick) + "Cone"));
         Assert.Same(GameSprites.AccessoryButtons[removePicture], c.Picture(Buttons(nick) + "RemoverCones"));
 
@@ -158,7 +158,7 @@ public class AccessoryTests
         // Closed, the place keys do nothing.
         Key(g, ana, AccessoryButtons.OpenKey);
         Key(g, ana, AccessoryButtons.ConeKey);
-        Assert.False(PreviewShown(ana, NetworkGameEvents.ConePreview));
+        Assert.False(PreviewShown(ana, PlayerLayout.ConePreview));
     }
 
     [Fact]

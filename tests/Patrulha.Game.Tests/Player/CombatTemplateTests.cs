@@ -22,7 +22,7 @@ public class CombatTemplateTests
             Assert.Equal(CombatParts.DamageOverlayName, events!.damageImage!.gameObject.name);
             Assert.False(events.damageImage.gameObject.activeSelf);
 
-            var character = player.transform.GetChild(PlayerTemplate.Character);
+            var character = player.transform.GetChild(PlayerLayout.Character);
             var death = character.GetComponent<ThirdPersonController>()!.onDead;
             Assert.Equal(nameof(NetworkGameEvents.RestartLevel), death.GetPersistentMethodName(0));
             Assert.Same(events, death.GetPersistentTarget(0));
@@ -49,7 +49,7 @@ public class CombatTemplateTests
                 Assert.NotNull(model.GetComponent<AudioSource>());
             }
 
-            var tag = character.GetChild(PlayerTemplate.NameTag).GetComponent<RotatePlayerName>()!;
+            var tag = character.GetChild(PlayerLayout.NameTag).GetComponent<RotatePlayerName>()!;
             Assert.Equal(2, tag.markerIcons.Length);
             return 0;
         });

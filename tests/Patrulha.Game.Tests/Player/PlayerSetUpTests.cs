@@ -22,7 +22,7 @@ public class PlayerSetUpTests
     private static InitializingPlayerInstance Copy(Client c, string name)
         => Copies(c).Single(p => c.On(() => p.gameObject.name) == name);
 
-    private static GameObject Character(Client c, InitializingPlayerInstance p) => c.On(() => p.transform.GetChild(PlayerTemplate.Character).gameObject);
+    private static GameObject Character(Client c, InitializingPlayerInstance p) => c.On(() => p.transform.GetChild(PlayerLayout.Character).gameObject);
 
     private static int[] ShownModels(Client c, InitializingPlayerInstance p) => c.On(() =>
         Enumerable.Range(0, p.HandlerWeapons.Length).Where(i => p.HandlerWeapons[i]!.activeInHierarchy).ToArray());
@@ -58,7 +58,7 @@ public class PlayerSetUpTests
             Assert.Equal([0], ShownModels(late, p));
             Assert.False(late.On(() => p.playerUIController && p.playerUIController!.activeSelf));
             // The local-only part is gone, so the template's later children sit one index lower.
-            Assert.Equal("NameTag", late.On(() => character.transform.GetChild(PlayerTemplate.LocalOnly).name));
+            Assert.Equal("NameTag", late.On(() => character.transform.GetChild(PlayerLayout.LocalOnly).name));
             foreach (var type in CharacterKit.MirrorRemovedComponents)
                 Assert.Null(late.On(() => character.GetComponent(type)));
         }
@@ -80,7 +80,7 @@ public class PlayerSetUpTests
         Assert.True(a.On(() => character.activeInHierarchy));
         Assert.Empty(ShownModels(a, own));
         Assert.True(a.On(() => own.playerUIController!.activeInHierarchy));
-        Assert.Equal("LocalPlayer", a.On(() => character.transform.GetChild(PlayerTemplate.LocalOnly).name));
+        Assert.Equal("LocalPlayer", a.On(() => character.transform.GetChild(PlayerLayout.LocalOnly).name));
         foreach (var type in CharacterKit.MirrorRemovedComponents)
             Assert.NotNull(a.On(() => character.GetComponent(type)));
         Assert.False(a.On(() => a.GC.menuCamera!.activeSelf));

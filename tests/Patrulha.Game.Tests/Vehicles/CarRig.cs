@@ -27,7 +27,7 @@ public static class CarRig
     }
 
     /// <summary>A seed whose first draw of a spawn point is <paramref name="point"/>.</summary>
-    private static int SeedFor(int point)
+    internal static int SeedFor(int point)
     {
         for (int s = 0; ; s++) if (new Random(s).Next(0, 4) == point) return s;
     }

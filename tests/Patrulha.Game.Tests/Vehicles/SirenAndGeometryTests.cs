@@ -175,7 +175,7 @@ public class CarSoundLayoutTests
         var root = w.Templates.Get(template)!;
         Assert.Same(GameSounds.Clips.CarAlarm, root.GetComponent<AudioSource>()!.clip);
         Assert.Equal(police, root.GetComponent<SirenController>() is not null);
-        if (police) Assert.NotNull(root.transform.GetChild(SirenController.AlertSourceChild).GetComponent<AudioSource>());
+        if (police) Assert.NotNull(root.transform.GetChild(CarLayout.AlertSource).GetComponent<AudioSource>());
         Assert.Equal(police ? 2 : 0, root.GetComponent<CarProperties>()!.prisionersOnCar.Length);
         Assert.Equal(4, root.GetComponent<CarProperties>()!.passengerOnCar.Length);
     }

@@ -28,11 +28,11 @@ public static class AccessoryButtons
 
     public static void Build(NetworkGameEvents events, CharacterParts parts)
     {
-        var holder = parts.Body.transform.GetChild(0);
+        var holder = parts.Body.transform.GetChild(PlayerLayout.Previews);
         (int child, string accessory)[] previews =
         [
-            (NetworkGameEvents.ConePreview, AccessoryTemplates.Cone), (NetworkGameEvents.TyrePreview, AccessoryTemplates.Tyre),
-            (NetworkGameEvents.BarrierPreview, AccessoryTemplates.Barrier), (NetworkGameEvents.SpikePreview, AccessoryTemplates.Spike),
+            (PlayerLayout.ConePreview, AccessoryTemplates.Cone), (PlayerLayout.TyrePreview, AccessoryTemplates.Tyre),
+            (PlayerLayout.BarrierPreview, AccessoryTemplates.Barrier), (PlayerLayout.SpikePreview, AccessoryTemplates.Spike),
         ];
         foreach (var (child, accessory) in previews) AccessoryTemplates.DressPreview(holder.GetChild(child).gameObject, accessory);
 

@@ -9,32 +9,7 @@ using Patrulha.Platform.Vehicle;
 
 namespace Patrulha.Game.Content.Templates;
 
-/// <summary>
-/// The networked cars. Code reaches their parts by child position, so the order here is fixed.
-/// <code>
-/// VTR_Car                      network view, transform sync (wheel models), the car kit's controller on the root
-///   0 Models                   0 duster, 1 hillux, 2 trailblazer (each: child 0 the body from the car kit, its steering
-///                              wheel three levels below it),
-///                              3 ExitPoint (door), 4 CageExitPoint
-///   1 Wheels                   the wheel colliders FL, FR, RL, RR
-///   2 Lights                   brake, reverse and head lights, right and left
-///   3 GiroFlex                 light bar: roof, front, rear, right and left
-///   4 Seats                    p01 (driver) .. p04, each holding its seat place
-///   5 Cage                     prison01, prison02, each holding its cage place
-///   6 DoorTrigger              tagged "VTREnter": where a player is offered the car
-///   7 CageTrigger              tagged "VTRPrisioner": where a player is offered the cage
-///   8 WheelModels, 9 BodyCollider, 10 CameraPoint (the interior camera point)   from the car kit
-///   then the car kit's tyre trigger, 12 Fogo (fire), 13 Explosao (explosion)
-/// The root carries the audio source of the alarm, horn, siren and one-shots; child 1 the alerts' source.
-///
-/// Common_Car                   same root parts, no cage
-///   0 Model                    child 0 the body (steering wheel three below it)
-///   1 Wheels, 2 Lights, 3 ExitPoint, 4 Seats, 5 DoorTrigger, 6 WheelModels, 7 BodyCollider, 8 CameraPoint,
-///   9 the tyre trigger, 10 Fogo, 11 Explosao
-/// </code>
-/// A seat or cage place is inactive while free; its child 0 carries a network view of its own (given to whoever
-/// sits there) and under that the seated figure, whose child "Appearance" dresses it from that view's owner.
-/// </summary>
+/// <summary>The networked cars; their child order is fixed (<see cref="CarLayout"/>).</summary>
 public static class CarTemplate
 {
     public static readonly string[] Models = ["duster", "hillux", "trailblazer"];
@@ -107,16 +82,16 @@ public static class CarTemplate
         var bars = new List<MeshRenderer?>();
         if (police)
         {
-            var models = root.transform.GetChild(0);
+            var models = root.transform.GetChild(CarLayout.Models);
             for (int i = 0; i < Models.Length; i++)
                 bars.Add(CarBodies.Dress(models.GetChild(i), CarGeometry.PoliceModel(Models[i])!, PolicePaint, i == 0 ? car : null, BodyMaterials(police: true)).lightBar);
         }
-        else CarBodies.Dress(root.transform.GetChild(0), CarGeometry.Common, CommonPaint, car, BodyMaterials(police: false));
+        else CarBodies.Dress(root.transform.GetChild(CarLayout.Models), CarGeometry.Common, CommonPaint, car, BodyMaterials(police: false));
         Equip(root, police);
         if (root.GetComponent<SirenController>() is { } siren) siren.lightBars = [.. bars];
         if (police)
         {
-            var models = root.transform.GetChild(0);
+            var models = root.transform.GetChild(CarLayout.Models);
             root.AddComponent<SyncCarSkin>().chassisOpt = [.. Enumerable.Range(0, Models.Length).Select(i => models.GetChild(i).gameObject)];
         }
         return root;
@@ -139,13 +114,13 @@ public static class CarTemplate
         props.isVtr = police;
         props.kind = police ? CarKind.Police : CarKind.Common;
         props.defaultCarResistance = police ? PoliceResistance : CommonResistance;
-        var wheels = t.GetChild(1);
-        props.FL = wheels.GetChild(0);
-        props.FR = wheels.GetChild(1);
-        props.RL = wheels.GetChild(2);
-        props.RR = wheels.GetChild(3);
+        var wheels = t.GetChild(CarLayout.Wheels);
+        props.FL = wheels.GetChild(CarLayout.FrontLeft);
+        props.FR = wheels.GetChild(CarLayout.FrontRight);
+        props.RL = wheels.GetChild(CarLayout.RearLeft);
+        props.RR = wheels.GetChild(CarLayout.RearRight);
 
-        var lights = t.GetChild(2);
+        var lights = t.GetChild(CarLayout.Lights);
         var lamps = new Transform[LightNames.Length];
         for (int i = 0; i < LightNames.Length; i++) lamps[i] = lights.GetChild(i);
         (props.brakeLightR, props.brakeLightL, props.reverseLightR, props.reverseLightL, props.headLightR, props.headLightL)
@@ -162,8 +137,8 @@ public static class CarTemplate
             l.enabled = false;
         }
 
-        var seats = t.GetChild(4);
-        props.passengerOnCar = Enumerable.Range(0, SeatNames.Length).Select(i => seats.GetChild(i).GetChild(0).gameObject).ToArray();
+        var seats = t.GetChild(CarLayout.Seats);
+        props.passengerOnCar = Enumerable.Range(0, SeatNames.Length).Select(i => seats.GetChild(i).GetChild(CarLayout.Place).gameObject).ToArray();
         (props.p01, props.p02, props.p03, props.p04) = (seats.GetChild(0), seats.GetChild(1), seats.GetChild(2), seats.GetChild(3));
         var cam = root.GetComponent<CarController>()!.interiorCameraPoint;
         props.cameraInterna = cam;
@@ -175,14 +150,14 @@ public static class CarTemplate
         props.texturesExploded = [BurntTextures.Detail, BurntTextures.Overlay];
         props.simpleHorn = GameSounds.Clips.CarHorn;
         props.alarmHorn = GameSounds.Clips.CarAlarm;
-        props.carMeshSkinned = t.GetChild(0).GetChild(0).GetComponentInChildren<SkinnedMeshRenderer>(true);
+        props.carMeshSkinned = t.GetChild(CarLayout.Models).GetChild(0).GetComponentInChildren<SkinnedMeshRenderer>(true);
 
         if (!police) return;
-        var cage = t.GetChild(5);
-        props.prisionersOnCar = Enumerable.Range(0, CageNames.Length).Select(i => cage.GetChild(i).GetChild(0).gameObject).ToArray();
+        var cage = t.GetChild(CarLayout.Cage);
+        props.prisionersOnCar = Enumerable.Range(0, CageNames.Length).Select(i => cage.GetChild(i).GetChild(CarLayout.Place).gameObject).ToArray();
         (props.prison01, props.prison02) = (cage.GetChild(0), cage.GetChild(1));
 
-        var giro = t.GetChild(3);
+        var giro = t.GetChild(CarLayout.GiroFlex);
         var bar = new Transform[GiroFlexNames.Length];
         for (int i = 0; i < bar.Length; i++) bar[i] = giro.GetChild(i);
         (props.giroFlex01R, props.giroFlex01L, props.giroFlex02R, props.giroFlex02L, props.giroFlex03R, props.giroFlex03L)
@@ -204,7 +179,7 @@ public static class CarTemplate
         siren.redLight = [.. red];
         siren.blueLight = [.. blue];
         siren.clipSiren = [.. GameSounds.Clips.SirenClips];
-        var alert = t.GetChild(SirenController.AlertSourceChild).gameObject.AddComponent<AudioSource>();
+        var alert = t.GetChild(CarLayout.AlertSource).gameObject.AddComponent<AudioSource>();
         alert.playOnAwake = false;
         alert.spatialBlend = 1f;
         alert.maxDistance = 80f;

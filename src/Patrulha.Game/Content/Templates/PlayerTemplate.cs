@@ -10,27 +10,9 @@ using Patrulha.Platform.Multiplayer;
 
 namespace Patrulha.Game.Content.Templates;
 
-/// <summary>
-/// The networked player. Code reaches its parts by child position, so the order here is fixed:
-/// <code>
-/// Player                      network view, transform sync (streams the character's local pose and body state)
-///   0 Character               the character kit (movement, health, shooter, ammunition, items...); inactive until set up
-///     0 Body                  the humanoid with the weapons and hand weapon models in its right hand; hidden while seated
-///       0 Previews            road-accessory previews at 3 cone, 4 tyre, 5 barrier, 6 spike strip
-///     1 LocalPlayer           what only the owner uses (removed on mirrors): camera rig, interface
-///     2 NameTag               world-space canvas over the head: child 0 / child 0 the marker, then the name label;
-///                             hidden while seated
-///     3 Appearance            the appearance component (two levels below the root) and its item pools
-/// </code>
-/// </summary>
+/// <summary>The networked player; its child order is fixed (<see cref="PlayerLayout"/>).</summary>
 public static class PlayerTemplate
 {
-    public const int Character = 0;
-    public const int Body = 0;
-    public const int LocalOnly = 1;
-    public const int NameTag = 2;
-    public const int Appearance = 3;
-
     /// <summary>Names of the preview holder's children; 3 to 6 are the road-accessory previews.</summary>
     public static readonly string[] PreviewNames = ["Mira", "Reservado1", "Reservado2", "PreviewCone", "PreviewPneu", "PreviewEscudo", "PreviewSpike"];
 
@@ -53,11 +35,12 @@ public static class PlayerTemplate
         if (character.GetComponent<CharacterStateSync>() is { } state) state.sync = sync;
 
         var previews = Child(parts.Body.gameObject, "Previews");
-        previews.transform.SetAsFirstSibling();
+        previews.transform.SetSiblingIndex(PlayerLayout.Previews);
         foreach (var n in PreviewNames) Child(previews, n);
 
         var tag = Ui.WorldCanvas("NameTag", new Vector2(240f, 60f), 0.01f, character.transform);
         tag.transform.localPosition = new Vector3(0f, 2.2f, 0f);
+        tag.transform.SetSiblingIndex(PlayerLayout.NameTag);
         var markerHolder = Ui.Rect(tag, "Marcador").Place(Ui.Top, new Vector2(0f, 0f), new Vector2(24f, 24f));
         var marker = Ui.Image(markerHolder, "Icone", Color.white);
         marker.Stretch().raycastTarget = false;
@@ -73,10 +56,12 @@ public static class PlayerTemplate
         speaking.gameObject.SetActive(false);
         tag.gameObject.AddComponent<SpeakingMark>().mark = speaking.gameObject;
 
-        Avatar.Dress(parts.Body, Child(character, "Appearance"));
+        var appearance = Child(character, "Appearance");
+        appearance.transform.SetSiblingIndex(PlayerLayout.Appearance);
+        Avatar.Dress(parts.Body, appearance);
 
         // The emoji shows over every copy; only the owner's local part hands it to the menu.
-        RadialMenuBuilder.AddEmojiDisplay(root, character.transform.GetChild(LocalOnly).gameObject);
+        RadialMenuBuilder.AddEmojiDisplay(root, character.transform.GetChild(PlayerLayout.LocalOnly).gameObject);
 
         AddCarDetector(character, parts);
 
