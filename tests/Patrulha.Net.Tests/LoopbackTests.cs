@@ -182,6 +182,24 @@ public class LoopbackTests
     }
 
     [Fact]
+    public void AClosedConnection_IsLetGoOfAfterTheTimeout()
+    {
+        using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = AppVer, TimeoutMs = 300 }, IPAddress.Loopback, 0);
+        var transport = (Patrulha.Net.Transport.LiteNetLibServerTransport)server.Transport;
+        var (a, _) = NewClient();
+        try
+        {
+            a.Connect("127.0.0.1", server.Port, AppVer, "Ana");
+            WaitUntil(() => a.IsConnected, a);
+            Assert.Equal(1, transport.ConnectionsHeld);
+            a.Disconnect();
+            WaitUntil(() => transport.ConnectionsHeld == 0, a);
+            Assert.Equal(0, server.Server.ConnectionCount);
+        }
+        finally { a.Dispose(); }
+    }
+
+    [Fact]
     public void NoServer_GivesConnectFailedOrLost()
     {
         var (c, rc) = NewClient();

@@ -5,9 +5,8 @@ namespace Patrulha.Net.Server;
 
 /// <summary>
 /// A room server over UDP with its own loop thread, for the client to start in-process (on loopback) or for the dedicated host.
-/// Over UDP that one thread does everything: it waits on the socket, handles what arrived and sends (no thread hop, no
-/// lock taken by another thread). A transport with threads of its own may instead hand what arrives to the server on
-/// its thread; a lock keeps the two from ever running the server at the same time.
+/// What arrives is handled at once on the transport's receive thread; the loop thread ticks every few milliseconds for
+/// timeouts and keep-alives. A lock keeps the two from ever running the server at the same time.
 /// </summary>
 public sealed class EmbeddedRoomServer : IDisposable
 {
@@ -85,8 +84,7 @@ public sealed class EmbeddedRoomServer : IDisposable
             while (running)
             {
                 lock (gate) server.Tick();
-                if (transport is IPolledServerTransport polled) polled.Wait(1);
-                else if (wake is not null) wake.WaitOne(1);
+                if (wake is not null) wake.WaitOne(1);
                 else Thread.Sleep(1);
             }
         }

@@ -38,21 +38,24 @@ public sealed record LiteNetLibServerOptions
     public int UpdateTimeMs { get; init; } = 10;
     /// <summary>
     /// How often the server measures each connection's round trip (for its resend delay). Clients ping the server on their
-    /// own beat, which keeps idle connections alive; at LiteNetLib's 1 s the server's own pings were one datagram in 40.
+    /// own beat, which keeps idle connections alive; at LiteNetLib's 1 s the server's own pings and their answers were about
+    /// one datagram in thirty.
     /// </summary>
     public int PingIntervalMs { get; init; } = 5_000;
+    /// <summary>LiteNetLib's native socket calls (Windows and Linux): cheaper sends and receives.</summary>
+    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
     /// <summary>Count packets and bytes (see <see cref="LiteNetLibServerTransport.Statistics"/>).</summary>
     public bool Statistics { get; init; }
 }
 
 /// <summary>
-/// The server over UDP, with no thread of its own: the host's loop waits in <see cref="Wait"/>, reads the socket in
-/// <see cref="TryReceive"/> and sends in <see cref="Flush"/>. A flush sends to the connections that were given something
-/// since the last one, and visits all of them only every <see cref="LiteNetLibServerOptions.UpdateTimeMs"/>: with a
-/// thousand connections, visiting all of them for every relayed call was most of the server's own CPU.
-/// Connection numbers are the transport's own and never reused.
+/// The server over UDP. LiteNetLib's receive thread reads the socket; its events go into a queue that the server drains in
+/// Tick (on that thread at once when the host takes <see cref="Arrived"/>). LiteNetLib's own update thread is kept asleep:
+/// a flush sends to just the connections given something since the last one, and visits all of them only every
+/// <see cref="LiteNetLibServerOptions.UpdateTimeMs"/>. With a thousand connections, its thread visiting all of them for every
+/// relayed call was most of the server's own CPU. Connection numbers are the transport's own and never reused.
 /// </summary>
-public sealed class LiteNetLibServerTransport : IServerTransport, IPolledServerTransport
+public sealed class LiteNetLibServerTransport : IServerTransport
 {
     sealed class Link(NetPeer peer, int id)
     {
@@ -63,20 +66,21 @@ public sealed class LiteNetLibServerTransport : IServerTransport, IPolledServerT
 
     readonly EventBasedNetListener listener = new();
     readonly NetManager manager;
-    readonly Queue<TransportEvent> inbox = new();
-    readonly Dictionary<int, Link> links = new();
-    readonly Dictionary<IPEndPoint, int> ids = new();
-    readonly HashSet<int> refused = new();
+    readonly ConcurrentQueue<TransportEvent> inbox = new();
+    readonly ConcurrentDictionary<int, Link> links = new();
+    readonly ConcurrentDictionary<IPEndPoint, int> ids = new();
+    readonly ConcurrentDictionary<int, byte> refused = new();
+    readonly AutoResetEvent signal = new(false);
+    // Touched only by the thread that flushes (the host's, under its lock).
     readonly List<Link> toSend = new();
-    readonly List<Socket> waitList = new(2);
+    readonly List<LiteNetPeer> gone = new();
     readonly IPAddress address;
     readonly int requestedPort;
     readonly int maxPending;
     readonly int updateTimeMs;
-    const int ReceiveBufferBytes = 4 << 20;
     int nextId;
-    bool readThisTick;
     long lastVisit;
+    [ThreadStatic] static bool flushing;
 
     /// <param name="address">Address to listen on (loopback for an embedded server).</param>
     /// <param name="port">0 picks a free port.</param>
@@ -89,17 +93,16 @@ public sealed class LiteNetLibServerTransport : IServerTransport, IPolledServerT
         updateTimeMs = Math.Max(1, udp.UpdateTimeMs);
         manager = new NetManager(listener, new FragmentGuard(FragmentGuard.FragmentsFor(WireLimits.MaxMessageBytes), Refuse))
         {
+            UnsyncedEvents = true,
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
-            UpdateTime = updateTimeMs,
+            // Its update thread runs once at the start and then sleeps: Flush does its work, for the connections that need it.
+            UpdateTime = int.MaxValue,
             PingInterval = udp.PingIntervalMs,
             ChannelsCount = 1,
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
             EnableStatistics = udp.Statistics,
-            // Read all that waits in one go; more than this and the loop comes back for the rest after a flush.
-            MaxPacketPerManualReceive = 1024,
-            // In manual mode LiteNetLib reads with managed sockets; its native sends would file peers under another hash.
-            UseNativeSockets = false,
+            UseNativeSockets = udp.NativeSockets,
         };
         SocketErrorLog.Watch(listener);
         listener.ConnectionRequestEvent += request =>
@@ -109,22 +112,22 @@ public sealed class LiteNetLibServerTransport : IServerTransport, IPolledServerT
         };
         listener.PeerConnectedEvent += peer =>
         {
-            var link = new Link(peer, ++nextId);
+            var link = new Link(peer, Interlocked.Increment(ref nextId));
             peer.Tag = link;
             links[link.Id] = link;
             ids[Key(peer)] = link.Id;
-            inbox.Enqueue(new TransportEvent(TransportEventKind.Connected, link.Id, null, Address: peer.Address.ToString()));
+            Push(new TransportEvent(TransportEventKind.Connected, link.Id, null, Address: peer.Address.ToString()));
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (peer.Tag is not Link link || !links.Remove(link.Id)) return;
+            if (peer.Tag is not Link link || !links.TryRemove(link.Id, out _)) return;
             Forget(peer, link.Id);
-            inbox.Enqueue(new TransportEvent(TransportEventKind.Disconnected, link.Id, null, Lnl.Reason(info.Reason)));
+            Push(new TransportEvent(TransportEventKind.Disconnected, link.Id, null, Lnl.Reason(info.Reason)));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
             if (peer.Tag is not Link link) return;
-            inbox.Enqueue(new TransportEvent(TransportEventKind.Data, link.Id, reader.GetRemainingBytes()));
+            Push(new TransportEvent(TransportEventKind.Data, link.Id, reader.GetRemainingBytes()));
         };
     }
 
@@ -132,74 +135,44 @@ public sealed class LiteNetLibServerTransport : IServerTransport, IPolledServerT
 
     void Forget(IPEndPoint ep, int id)
     {
-        if (ids.TryGetValue(Key(ep), out int held) && held == id) ids.Remove(Key(ep));
-        refused.Remove(id);
+        ids.TryRemove(new KeyValuePair<IPEndPoint, int>(Key(ep), id));
+        refused.TryRemove(id, out _);
     }
 
-    /// <summary>A datagram the guard dropped; the server hears of it once per connection.</summary>
+    /// <summary>Runs on LiteNetLib's thread for a datagram the guard dropped; the server hears of it once per connection.</summary>
     void Refuse(IPEndPoint from)
     {
-        if (ids.TryGetValue(Key(from), out int id) && refused.Add(id)) inbox.Enqueue(new TransportEvent(TransportEventKind.Refused, id, null));
+        if (ids.TryGetValue(Key(from), out int id) && refused.TryAdd(id, 0)) Push(new TransportEvent(TransportEventKind.Refused, id, null));
     }
 
-    /// <summary>Never called: everything happens on the host's loop.</summary>
+    void Push(TransportEvent ev)
+    {
+        inbox.Enqueue(ev);
+        // A timeout found while flushing is the server's own tick talking: it is handled at the next one, not inside this.
+        var arrived = Arrived;
+        if (flushing || arrived is null || !arrived()) signal.Set();
+    }
+
     public Func<bool>? Arrived { get; set; }
 
     public int Port => manager.LocalPort;
-    public WaitHandle? DataAvailable => null;
+    public WaitHandle? DataAvailable => signal;
     /// <summary>Packet and byte counts of the socket (UDP payloads, LiteNetLib headers included), when made with statistics on.</summary>
     public NetStatistics Statistics => manager.Statistics;
+    /// <summary>Connections LiteNetLib holds, closed ones included until they are let go (a timeout after closing).</summary>
+    public int ConnectionsHeld => manager.GetPeersCount(ConnectionState.Any | ConnectionState.Disconnected);
 
     public void Start()
     {
         var v6 = address.AddressFamily == AddressFamily.InterNetworkV6 ? address : IPAddress.IPv6Loopback;
         var v4 = address.AddressFamily == AddressFamily.InterNetwork ? address : IPAddress.Loopback;
-        if (!manager.StartInManualMode(v4, v6, requestedPort)) throw new InvalidOperationException($"cannot listen on {address}:{requestedPort}");
-        // One thread reads and sends: while it sends a burst, what arrives waits in the socket; room for a few hundred
-        // milliseconds of a full server (the system may cap it lower).
-        foreach (var socket in new[] { LnlInternals.SocketV4(manager), LnlInternals.SocketV6(manager) })
-        {
-            try { if (socket is not null) socket.ReceiveBufferSize = ReceiveBufferBytes; }
-            catch (SocketException) { } // keeps LiteNetLib's own size
-        }
+        if (!manager.Start(v4, v6, requestedPort)) throw new InvalidOperationException($"cannot listen on {address}:{requestedPort}");
         lastVisit = Stopwatch.GetTimestamp();
     }
 
     public void Stop() => manager.Stop(true);
 
-    /// <summary>Blocks until a datagram waits on the socket or <paramref name="timeoutMs"/> passes.</summary>
-    public void Wait(int timeoutMs)
-    {
-        var v4 = LnlInternals.SocketV4(manager);
-        var v6 = LnlInternals.SocketV6(manager);
-        try
-        {
-            if (v4 is null) Thread.Sleep(timeoutMs);
-            else if (v6 is null || v6 == v4) v4.Poll(timeoutMs * 1000, SelectMode.SelectRead);
-            else
-            {
-                waitList.Clear();
-                waitList.Add(v4);
-                waitList.Add(v6);
-                Socket.Select(waitList, null, null, timeoutMs * 1000);
-            }
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            Thread.Sleep(timeoutMs); // stopping: the loop sees it next
-        }
-    }
-
-    /// <summary>Reads the socket once per tick (what arrives during the tick waits for the next one).</summary>
-    public bool TryReceive(out TransportEvent ev)
-    {
-        if (inbox.Count == 0 && !readThisTick && manager.IsRunning)
-        {
-            readThisTick = true;
-            manager.PollEvents();
-        }
-        return inbox.TryDequeue(out ev);
-    }
+    public bool TryReceive(out TransportEvent ev) => inbox.TryDequeue(out ev);
 
     public void Send(int connectionId, ReadOnlySpan<byte> data, Delivery delivery)
     {
@@ -212,57 +185,76 @@ public sealed class LiteNetLibServerTransport : IServerTransport, IPolledServerT
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> reason)
     {
-        if (!links.Remove(connectionId, out var link)) return;
+        if (!links.TryRemove(connectionId, out var link)) return;
         Forget(link.Peer, connectionId);
         manager.DisconnectPeer(link.Peer, reason);
     }
 
     /// <summary>
-    /// Sends what was queued: each connection given something gets it in as few datagrams as fit (LiteNetLib merges
-    /// them), and every connection is visited when its time comes.
+    /// Sends what was queued: each connection given something gets it in as few datagrams as fit (LiteNetLib merges them),
+    /// and every connection is visited when its time comes. Called by one thread at a time (the server's tick).
     /// </summary>
     public void Flush()
     {
-        readThisTick = false;
-        if (manager.IsRunning)
+        flushing = true;
+        try
         {
-            long now = Stopwatch.GetTimestamp();
-            float sinceVisit = (float)((now - lastVisit) * 1000.0 / Stopwatch.Frequency);
-            if (sinceVisit >= updateTimeMs)
+            if (manager.IsRunning)
             {
-                lastVisit = now;
-                manager.ManualUpdate(sinceVisit);
+                long now = Stopwatch.GetTimestamp();
+                float sinceVisit = (float)((now - lastVisit) * 1000.0 / Stopwatch.Frequency);
+                if (sinceVisit >= updateTimeMs)
+                {
+                    lastVisit = now;
+                    VisitAll(sinceVisit);
+                }
+                else
+                {
+                    // The visits' own time keeps the connections' timers; these updates add next to nothing to them.
+                    foreach (var link in toSend) LnlInternals.Update(link.Peer, 0.001f);
+                }
             }
-            else
-            {
-                // The visit's own time keeps the timers; these extra updates add next to nothing to them.
-                foreach (var link in toSend) LnlInternals.Update(link.Peer, 0.001f);
-            }
+            foreach (var link in toSend) link.Queued = false;
+            toSend.Clear();
         }
-        foreach (var link in toSend) link.Queued = false;
-        toSend.Clear();
+        finally { flushing = false; }
     }
 
-    public void Dispose() => manager.Stop(true);
+    /// <summary>What LiteNetLib's update thread does on each pass: update every connection, let go of those long closed.</summary>
+    void VisitAll(float elapsedMs)
+    {
+        for (LiteNetPeer? peer = manager.FirstPeer; peer is not null; peer = LnlInternals.Next(peer))
+        {
+            if (peer.ConnectionState == ConnectionState.Disconnected && peer.TimeSinceLastPacket > manager.DisconnectTimeout) gone.Add(peer);
+            else LnlInternals.Update(peer, elapsedMs);
+        }
+        foreach (var peer in gone) LnlInternals.RemovePeer(manager, peer, enableWriteLock: true);
+        gone.Clear();
+    }
+
+    public void Dispose()
+    {
+        manager.Stop(true);
+        signal.Dispose();
+    }
 }
 
 /// <summary>
-/// The few members of LiteNetLib (the version pinned in Directory.Packages.props) the server reaches past its public API:
-/// sending to one peer now, without visiting every peer, and the sockets to wait on.
+/// The few members of LiteNetLib (the version pinned in Directory.Packages.props) the server reaches past its public API, to
+/// do its update thread's work itself: updating one peer (sending what it was given) without visiting every peer.
 /// </summary>
 static class LnlInternals
 {
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
     public static extern void Update(LiteNetPeer peer, float deltaTime);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
-    static extern ref Socket? V4(LiteNetManager manager);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NextPeer")]
+    static extern ref LiteNetPeer? NextPeer(LiteNetPeer peer);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv6")]
-    static extern ref Socket? V6(LiteNetManager manager);
+    public static LiteNetPeer? Next(LiteNetPeer peer) => NextPeer(peer);
 
-    public static Socket? SocketV4(LiteNetManager m) => V4(m);
-    public static Socket? SocketV6(LiteNetManager m) => V6(m);
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemovePeer")]
+    public static extern void RemovePeer(LiteNetManager manager, LiteNetPeer peer, bool enableWriteLock);
 }
 
 /// <summary>

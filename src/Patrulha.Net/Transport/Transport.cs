@@ -55,13 +55,6 @@ public interface IServerTransport : IDisposable
     Func<bool>? Arrived { get; set; }
 }
 
-/// <summary>A server transport with no thread of its own: the host's loop waits here, then ticks the server.</summary>
-public interface IPolledServerTransport
-{
-    /// <summary>Blocks until something arrives or <paramref name="timeoutMs"/> passes.</summary>
-    void Wait(int timeoutMs);
-}
-
 /// <summary>The client side of a transport: one connection at a time.</summary>
 public interface IClientTransport : IDisposable
 {
