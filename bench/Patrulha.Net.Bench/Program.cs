@@ -26,6 +26,7 @@ if (mode is "rtt" or "all") Rtt.Run(samples: Arg("--samples", 2000));
 if (mode is "bytes" or "all") Bytes.Run();
 if (mode is "join" or "all") Join.Run();
 if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20), threads: Arg("--threads", 12));
+if (mode is "spacing" or "all") Spacing.Run();
 if (mode is "match" or "all") Match.Run(rooms: Arg("--rooms", 100), seconds: Arg("--seconds", 60), processes: Arg("--processes", 5), threads: Arg("--threads", 3));
 Console.WriteLine();
 Console.WriteLine($"load average at the end {Stats.LoadAverage()} (other work on the machine shows in the latencies)");

@@ -79,8 +79,10 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     readonly int maxPending;
     readonly int updateTimeMs;
     int nextId;
-    long lastVisit;
+    long lastVisit, holdingSince;
     [ThreadStatic] static bool flushing;
+    /// <summary>How long sends may wait for more of what already arrived, to go out merged with what that brings.</summary>
+    static readonly long MaxHold = Stopwatch.Frequency / 1000;
 
     /// <param name="address">Address to listen on (loopback for an embedded server).</param>
     /// <param name="port">0 picks a free port.</param>
@@ -202,6 +204,14 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             if (manager.IsRunning)
             {
                 long now = Stopwatch.GetTimestamp();
+                // More datagrams wait on the socket: the receive thread handles them right after this, and the sends go
+                // out then, merged with what those bring (two calls of one room: one datagram to each player, not two).
+                if (toSend.Count > 0 && (holdingSince == 0 || now - holdingSince < MaxHold) && MoreWaiting())
+                {
+                    if (holdingSince == 0) holdingSince = now;
+                    return;
+                }
+                holdingSince = 0;
                 float sinceVisit = (float)((now - lastVisit) * 1000.0 / Stopwatch.Frequency);
                 if (sinceVisit >= updateTimeMs)
                 {
@@ -218,6 +228,12 @@ public sealed class LiteNetLibServerTransport : IServerTransport
             toSend.Clear();
         }
         finally { flushing = false; }
+    }
+
+    bool MoreWaiting()
+    {
+        try { return LnlInternals.SocketV4(manager) is { Available: > 0 } || LnlInternals.SocketV6(manager) is { Available: > 0 }; }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { return false; }
     }
 
     /// <summary>What LiteNetLib's update thread does on each pass: update every connection, let go of those long closed.</summary>
@@ -241,7 +257,8 @@ public sealed class LiteNetLibServerTransport : IServerTransport
 
 /// <summary>
 /// The few members of LiteNetLib (the version pinned in Directory.Packages.props) the server reaches past its public API, to
-/// do its update thread's work itself: updating one peer (sending what it was given) without visiting every peer.
+/// do its update thread's work itself: updating one peer (sending what it was given) without visiting every peer, and
+/// seeing whether more datagrams wait on its sockets.
 /// </summary>
 static class LnlInternals
 {
@@ -255,6 +272,15 @@ static class LnlInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemovePeer")]
     public static extern void RemovePeer(LiteNetManager manager, LiteNetPeer peer, bool enableWriteLock);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
+    static extern ref Socket? V4(LiteNetManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv6")]
+    static extern ref Socket? V6(LiteNetManager manager);
+
+    public static Socket? SocketV4(LiteNetManager m) => V4(m);
+    public static Socket? SocketV6(LiteNetManager m) => V6(m);
 }
 
 /// <summary>
@@ -286,6 +312,8 @@ public sealed class LiteNetLibClientTransport : IClientTransport, IPolledTranspo
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
             UpdateTime = updateTimeMs,
+            // Only its resend delay needs the round trip; the room client's own pings keep the link alive and the clock in step.
+            PingInterval = 5_000,
             ChannelsCount = 1,
             IPv6Enabled = true,
         };
