@@ -6,6 +6,7 @@ using Patrulha.Game.Players;
 using Patrulha.Platform.Backend;
 using Patrulha.Platform.Character;
 using Patrulha.Scenarios.Harness;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Scenarios;
 
@@ -17,8 +18,8 @@ public class DuelScenarios
     [InlineData("CASUAL", 0)]
     public async Task A_police_player_shoots_a_thief_every_device_reads_the_same_kill_and_only_a_ranked_room_scores(string mode, int points)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "patrulha-duel-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder("duel");
+        string dir = folder.Path;
         string db = Path.Combine(dir, "backend.db");
         await using var backend = await BackendServer.StartAsync(new BackendServerOptions { DatabasePath = db, Port = 0, Season = SeasonKeys.Rules });
         var season = new SeasonOperator(db, SeasonKeys.Rules);
@@ -84,14 +85,13 @@ public class DuelScenarios
 
         // Five seconds later he stands where he came in, with full health.
         beto.Driver.WaitUntilText("Beto/Character/LocalPlayer/PlayerUI/Health", "+ 150", 6f);
-        Assert.True(Vector3.Distance(created, beto.On(() => beto.MyPlayer!.transform.GetChild(0).position)) < 0.1f);
-        Assert.False(beto.On(() => beto.MyPlayer!.transform.GetChild(0).GetComponent<ThirdPersonController>()!.isDead));
+        Assert.True(Vector3.Distance(created, beto.On(() => beto.MyPlayer!.transform.GetChild(PlayerLayout.Character).position)) < 0.1f);
+        Assert.False(beto.On(() => beto.MyPlayer!.transform.GetChild(PlayerLayout.Character).GetComponent<ThirdPersonController>()!.isDead));
 
         // The points reach the backend from the killer's device in a ranked room only.
         if (points > 0) WaitForBackend(table, () => Total(backend.BaseAddress, "Ana").Result == before + points, "Ana's points stored");
         else table.RunSeconds(1f);
         Assert.Equal(before + points, await Total(backend.BaseAddress, "Ana"));
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     /// <summary>Backend requests run on their own threads: frames go on, with a breath between them, until the result is in.</summary>
