@@ -2,6 +2,7 @@ using Patrulha.Engine;
 using Patrulha.Game.Content;
 using Patrulha.Game.Match;
 using Patrulha.Game.Tests.Match;
+using Patrulha.Game.Tests.Vehicles;
 using Patrulha.Platform.Character;
 
 namespace Patrulha.Game.Tests.Hud;
@@ -19,7 +20,10 @@ public class MenuKeysTests
         "start", "name", "name with pop-up", "settings", "graphics", "game mode", "room list", "create room", "password",
         "side choice", "wardrobe", "garage", "weapons", "accessories", "shop", "unlock prompt", "ranking name", "ranking",
         "inventory", "exit panel", "play settings", "play ranking",
+        "car driver", "car driver, thief", "siren panel", "car passenger", "car options",
     };
+
+    private static bool InCar(string screen) => screen.StartsWith("car ", StringComparison.Ordinal) || screen == "siren panel";
 
     /// <summary>Brings the first client to the screen; returns the subtree walked (null: every canvas).</summary>
     private static string? Reach(GameWorlds g, string screen)
@@ -85,6 +89,20 @@ public class MenuKeysTests
                 g.RunSeconds(2.5f);
                 c.On(() => c.World.FindIncludingInactive("RankingJogo/RankingGamePlay")!.SetActive(true));
                 return "RankingJogo/RankingGamePlay";
+            case "car driver" or "car driver, thief" or "siren panel" or "car options":
+                g.Enter(c, c.CarOf("Ana"));
+                g.RunSeconds(0.5f);
+                Assert.True(c.Shown("CarCanvas"));
+                if (screen == "siren panel") c.On(() => c.GC.OpenSirenPanel());
+                if (screen == "car options") { c.On(() => c.GC.OpenOptMenuOnCar()); return "MenuCarro"; }
+                return null;
+            case "car passenger":
+                g.Enter(g[1], g[1].CarOf("Beto"));
+                g.RunSeconds(0.5f);
+                g.Enter(c, c.CarOf("Beto"));
+                g.RunSeconds(0.5f);
+                Assert.True(c.Shown("CarCanvasPassageiro"));
+                return null;
             case "play settings":
                 c.On(() => c.GC.OpenConfigPanel());
                 return "ConfigJogo";
@@ -98,7 +116,9 @@ public class MenuKeysTests
     public void Every_control_a_click_reaches_has_a_key_of_its_own(string screen)
     {
         bool inPlay = screen is "inventory" or "exit panel" or "side choice" or "play ranking";
-        using var g = inPlay ? Play.Worlds() : new GameWorlds();
+        using var g = InCar(screen)
+            ? CarRig.Match(["Ana", "Beto"], [screen == "car driver, thief" ? TeamName.Ladrao : TeamName.Policia, TeamName.Policia])
+            : inPlay ? Play.Worlds() : new GameWorlds();
         string? root = Reach(g, screen);
         g.RunFrames(2);
         var c = g[0];
@@ -140,10 +160,15 @@ public class MenuKeysTests
                 else if (s is Button b && lists.Any(l => l.Holds(b))) { }
                 else missing.Add(path);
             }
-            // Touch buttons (pressed and held, not clicked) answer to play keys read elsewhere: their tag must name one.
+            // Touch buttons (pressed and held, not clicked) answer to play keys read elsewhere: their tag must name one, or
+            // (a label that shows its key itself) the keys must be named on the button.
             foreach (var touch in c.World.FindObjectsOfType<MonoBehaviour>(false)
                          .Where(m => m is IPointerDownHandler and not Selectable && m.isActiveAndEnabled && Walked(m) && events.Reachable(m.gameObject)))
-                if (touch.transform.Find(KeyHint.ChildName) is null) missing.Add(PathOf(touch.transform));
+            {
+                var named = touch.GetComponents<KeyShortcut>().Where(k => k.key != KeyCode.None).ToList();
+                foreach (var k in named) Take(k.key, PathOf(touch.transform));
+                if (named.Count == 0 && touch.transform.Find(KeyHint.ChildName) is null) missing.Add(PathOf(touch.transform));
+            }
             foreach (var l in lists.Where(Walked)) foreach (var key in l.Keys) Take(key, PathOf(l.transform));
             foreach (var sg in sliderGroups.Where(sg => sg.sliders.Any(s => controls.Contains(s))))
                 foreach (var key in SliderKeys.Keys) Take(key, PathOf(sg.transform) + " sliders");
