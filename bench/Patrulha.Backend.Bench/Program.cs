@@ -28,16 +28,25 @@ var limits = new BackendLimits
     RequestsPerSessionPerWindow = int.MaxValue,
     ScoreChangesPerMinute = int.MaxValue,
 };
+// The game's names, so the figures are those of the game's table.
+var season = new SeasonRules
+{
+    StatisticName = "Lideres",
+    OpenFlagKey = "OPEN_SEASON_TEST",
+    WinnerKeyPrefix = "WINNER_",
+    ClaimCodeKeyPrefix = "KEYWINNER_",
+    WinnerPlaces = 8,
+};
 
 try
 {
     Console.WriteLine($"{DateTime.UtcNow:u}  {Environment.ProcessorCount} cores, .NET {Environment.Version}, SQLite {SqliteVersion()}, load average {LoadAverage()}");
     var seedTime = Stopwatch.StartNew();
-    new SeasonOperator(db).OpenSeason();
+    new SeasonOperator(db, season).OpenSeason();
     Seed(db, players);
     Console.WriteLine($"seeded {players:N0} ranked players in {seedTime.Elapsed.TotalSeconds:F1} s");
 
-    var server = await BackendServer.StartAsync(new BackendServerOptions { DatabasePath = db, Limits = limits });
+    var server = await BackendServer.StartAsync(new BackendServerOptions { DatabasePath = db, Limits = limits, Season = season });
     Console.WriteLine($"server at {server.BaseAddress}");
 
     // Players spread evenly over the ranks, so the around-player counts run over the whole table.
@@ -51,9 +60,9 @@ try
     var unranked = new BackendClient(server.BaseAddress);
     Must(await unranked.LoginWithCustomIdAsync("bench-unranked", createAccount: true));
 
-    var top = await Latency("top 11 (start 0)", i => sampled[i % sampled.Count].GetLeaderboardAsync(SeasonKeys.Lideres, 0, 11));
-    var around = await Latency("around player (3), ranks spread over the table", i => sampled[i % sampled.Count].GetLeaderboardAroundPlayerAsync(SeasonKeys.Lideres, 3));
-    var aroundLast = await Latency("around player (3), player without points", _ => unranked.GetLeaderboardAroundPlayerAsync(SeasonKeys.Lideres, 3));
+    var top = await Latency("top 11 (start 0)", i => sampled[i % sampled.Count].GetLeaderboardAsync(season.StatisticName, 0, 11));
+    var around = await Latency("around player (3), ranks spread over the table", i => sampled[i % sampled.Count].GetLeaderboardAroundPlayerAsync(season.StatisticName, 3));
+    var aroundLast = await Latency("around player (3), player without points", _ => unranked.GetLeaderboardAroundPlayerAsync(season.StatisticName, 3));
 
     // Throughput: bare endpoint and durable score changes, same clients count and duration, alternating.
     var scorerIds = new List<string>();
@@ -81,7 +90,7 @@ try
             var bare = await Throughput($"[{clients} clients, round {round}] bare endpoint", clients, seconds, server.BaseAddress, null);
             var scores = await Throughput($"[{clients} clients, round {round}] score changes", clients, seconds, server.BaseAddress, async (worker, value) =>
             {
-                var r = await scorers[worker].UpdateStatisticsAsync([new StatisticUpdate(SeasonKeys.Lideres, value)]);
+                var r = await scorers[worker].UpdateStatisticsAsync([new StatisticUpdate(season.StatisticName, value)]);
                 if (!r.IsSuccess) return false;
                 accepted[first + worker] += value;
                 return true;

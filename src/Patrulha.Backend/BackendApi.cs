@@ -14,6 +14,7 @@ internal sealed class BackendApi
 
     private readonly BackendStore store;
     private readonly BackendLimits limits;
+    private readonly SeasonRules rules;
     private readonly TimeProvider time;
     private readonly ILogger log;
     private readonly FixedWindowLimiter loginLimiter;
@@ -23,6 +24,7 @@ internal sealed class BackendApi
     {
         this.store = store;
         limits = options.Limits;
+        rules = options.Season;
         time = options.TimeProvider;
         this.log = log;
         loginLimiter = new FixedWindowLimiter(limits.LoginsPerAddressPerWindow, limits.RequestWindow, time);
@@ -119,10 +121,10 @@ internal sealed class BackendApi
         foreach (var (key, value) in all)
         {
             // A claim code goes only to the player named under the winner key of the same place.
-            if (key.StartsWith(SeasonKeys.ClaimCodePrefix, StringComparison.Ordinal))
+            if (key.StartsWith(rules.ClaimCodeKeyPrefix, StringComparison.Ordinal))
             {
-                string place = key[SeasonKeys.ClaimCodePrefix.Length..];
-                if (!all.TryGetValue(SeasonKeys.WinnerPrefix + place, out var winner) || winner != session.PlayerId) continue;
+                string place = key[rules.ClaimCodeKeyPrefix.Length..];
+                if (!all.TryGetValue(rules.WinnerKeyPrefix + place, out var winner) || winner != session.PlayerId) continue;
             }
             visible[key] = value;
         }
@@ -139,11 +141,11 @@ internal sealed class BackendApi
         var changes = new List<int>(list.Count);
         foreach (var s in list)
         {
-            if (s is null || s.StatisticName != SeasonKeys.Lideres)
+            if (s is null || s.StatisticName != rules.StatisticName)
                 return UnknownStatistic(s?.StatisticName);
             if (s.Value < 1 || s.Value > limits.MaxScoreChange)
                 return Error(StatusCodes.Status400BadRequest, BackendErrorCodes.InvalidStatisticValue,
-                    $"Each change of \"{SeasonKeys.Lideres}\" must be a whole number from 1 to {limits.MaxScoreChange}.");
+                    $"Each change of \"{rules.StatisticName}\" must be a whole number from 1 to {limits.MaxScoreChange}.");
             changes.Add(s.Value);
         }
         var outcome = await store.AddScoreAsync(session.PlayerId, changes, NowMs);
@@ -153,14 +155,14 @@ internal sealed class BackendApi
             ScoreRefusal.RateLimited => Error(StatusCodes.Status429TooManyRequests, BackendErrorCodes.ScoreRateLimited,
                 $"At most {limits.ScoreChangesPerMinute} point changes a minute are accepted."),
             ScoreRefusal.Overflow => Error(StatusCodes.Status400BadRequest, BackendErrorCodes.StatisticOverflow, "The total would pass the largest value a statistic holds."),
-            _ => Results.Json(new StatisticsResponse([new StatisticValue(SeasonKeys.Lideres, (int)outcome.Total)]), BackendJson.Default.StatisticsResponse),
+            _ => Results.Json(new StatisticsResponse([new StatisticValue(rules.StatisticName, (int)outcome.Total)]), BackendJson.Default.StatisticsResponse),
         };
     }
 
     private async Task<IResult> Leaderboard(HttpContext ctx, SessionRecord session)
     {
         var q = ctx.Request.Query;
-        if (q["statisticName"] != SeasonKeys.Lideres) return UnknownStatistic(q["statisticName"]);
+        if (q["statisticName"] != rules.StatisticName) return UnknownStatistic(q["statisticName"]);
         if (!TryInt(q["startPosition"], 0, out int start) || start < 0 || !TryInt(q["maxResultsCount"], 10, out int max) || max < 1 || max > limits.MaxLeaderboardResults)
             return BadRange();
         var (season, first, rows) = await store.LeaderboardAsync(start, max);
@@ -170,14 +172,14 @@ internal sealed class BackendApi
     private async Task<IResult> AroundPlayer(HttpContext ctx, SessionRecord session)
     {
         var q = ctx.Request.Query;
-        if (q["statisticName"] != SeasonKeys.Lideres) return UnknownStatistic(q["statisticName"]);
+        if (q["statisticName"] != rules.StatisticName) return UnknownStatistic(q["statisticName"]);
         if (!TryInt(q["maxResultsCount"], 10, out int max) || max < 1 || max > limits.MaxLeaderboardResults)
             return BadRange();
         var (season, first, rows) = await store.AroundPlayerAsync(session.PlayerId, max);
         return Board(season, first, rows);
     }
 
-    private static IResult Board(long season, int firstPosition, List<RankedRow> rows)
+    private IResult Board(long season, int firstPosition, List<RankedRow> rows)
     {
         var entries = new List<LeaderboardEntry>(rows.Count);
         for (int i = 0; i < rows.Count; i++)
@@ -185,7 +187,7 @@ internal sealed class BackendApi
             var r = rows[i];
             entries.Add(new LeaderboardEntry(firstPosition + i, r.DisplayName, r.PlayerId, new PlayerProfile(r.PlayerId, r.DisplayName), (int)r.Value));
         }
-        return Results.Json(new LeaderboardResponse(SeasonKeys.Lideres, (int)season, entries), BackendJson.Default.LeaderboardResponse);
+        return Results.Json(new LeaderboardResponse(rules.StatisticName, (int)season, entries), BackendJson.Default.LeaderboardResponse);
     }
 
     private static bool TryInt(string? text, int fallback, out int value)
@@ -201,8 +203,8 @@ internal sealed class BackendApi
     private IResult BadRange() => Error(StatusCodes.Status400BadRequest, BackendErrorCodes.InvalidLeaderboardRange,
         $"The start position must be 0 or more and the count 1 to {limits.MaxLeaderboardResults}.");
 
-    private static IResult UnknownStatistic(string? name) => Error(StatusCodes.Status400BadRequest, BackendErrorCodes.UnknownStatistic,
-        $"Unknown statistic; the only statistic is \"{SeasonKeys.Lideres}\".");
+    private IResult UnknownStatistic(string? name) => Error(StatusCodes.Status400BadRequest, BackendErrorCodes.UnknownStatistic,
+        $"Unknown statistic; the only statistic is \"{rules.StatisticName}\".");
 
     private static async Task<(T? Body, IResult? Error)> ReadBody<T>(HttpContext ctx, JsonTypeInfo<T> type) where T : class
     {

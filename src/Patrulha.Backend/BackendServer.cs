@@ -29,7 +29,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     public static async Task<BackendServer> StartAsync(BackendServerOptions options, CancellationToken cancellationToken = default)
     {
-        var store = new BackendStore(options.DatabasePath, options.Limits);
+        var store = new BackendStore(options.DatabasePath, options.Limits, options.Season);
         WebApplication? app = null;
         try
         {

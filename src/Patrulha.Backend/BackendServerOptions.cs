@@ -18,6 +18,9 @@ public sealed record BackendServerOptions
 
     public BackendLimits Limits { get; init; } = new();
 
+    /// <summary>The game's statistic and season keys.</summary>
+    public required SeasonRules Season { get; init; }
+
     /// <summary>No log providers unless the host adds some here.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

@@ -31,6 +31,7 @@ internal sealed class BackendStore : IAsyncDisposable
     private readonly TaskCompletionSource writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ScoreRateLimiter scoreLimiter;
     private readonly BackendLimits limits;
+    private readonly string openFlagKey;
     private long nextSessionSweepMs;
 
     // Sessions seen since start; the server is the only one that creates or removes them.
@@ -53,9 +54,10 @@ internal sealed class BackendStore : IAsyncDisposable
     private const int FoldThreshold = 16_384;
     private bool batchSeasonOpen;
 
-    public BackendStore(string path, BackendLimits limits)
+    public BackendStore(string path, BackendLimits limits, SeasonRules season)
     {
         this.limits = limits;
+        openFlagKey = season.OpenFlagKey;
         writer = BackendSchema.OpenWriter(path);
         readConnectionString = BackendSchema.ConnectionString(path);
         scoreLimiter = new ScoreRateLimiter(limits.ScoreChangesPerMinute);
@@ -382,8 +384,8 @@ internal sealed class BackendStore : IAsyncDisposable
                 Cmd("BEGIN IMMEDIATE;").ExecuteNonQuery();
                 pendingScores.Clear();
                 ReloadRankIfSeasonChanged();
-                batchSeasonOpen = SeasonKeys.IsOpen(
-                    Cmd("SELECT value FROM title_data WHERE key = $k;", ("$k", SeasonKeys.OpenSeason)).ExecuteScalar() as string);
+                batchSeasonOpen = SeasonRules.IsOpen(
+                    Cmd("SELECT value FROM title_data WHERE key = $k;", ("$k", openFlagKey)).ExecuteScalar() as string);
                 foreach (var item in batch)
                 {
                     if (!item.NeedsSavepoint)

@@ -81,24 +81,3 @@ public static class BackendErrorCodes
     public const string Cancelled = "Cancelled";
     public const string InvalidResponse = "InvalidResponse";
 }
-
-/// <summary>The season's names the service enforces rules on.</summary>
-public static class SeasonKeys
-{
-    public const string Lideres = "Lideres";
-    public const string OpenSeason = "OPEN_SEASON_TEST";
-    public const string StartDate = "START_DATE";
-    public const string EndDate = "END_DATE";
-    public const string ValuePrefix = "VALUE_";
-    public const string WinnerPrefix = "WINNER_";
-    public const string ClaimCodePrefix = "KEYWINNER_";
-    public const int PrizePlaces = 12;
-    public const int WinnerPlaces = 8;
-
-    public static string Winner(int place) => WinnerPrefix + place.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-    public static string ClaimCode(int place) => ClaimCodePrefix + place.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-    public static string Value(int place) => ValuePrefix + place.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>The open flag as the game reads it: "true" in any case, blanks ignored.</summary>
-    public static bool IsOpen(string? flag) => flag is not null && flag.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
-}

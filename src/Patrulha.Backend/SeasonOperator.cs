@@ -11,7 +11,7 @@ public sealed record SeasonEnded(int Season, int Players, IReadOnlyList<Archived
 /// The operator's side of the season: works on the database file directly, never through the HTTP API,
 /// so no game client can write title data. Safe to run while a server uses the same file.
 /// </summary>
-public sealed class SeasonOperator(string databasePath)
+public sealed class SeasonOperator(string databasePath, SeasonRules rules)
 {
     public const int MaxKeyLength = 100;
     public const int MaxValueLength = 4000;
@@ -41,9 +41,9 @@ public sealed class SeasonOperator(string databasePath)
         });
     }
 
-    public void OpenSeason() => SetKey(SeasonKeys.OpenSeason, "True");
+    public void OpenSeason() => SetKey(rules.OpenFlagKey, "True");
 
-    public void CloseSeason() => SetKey(SeasonKeys.OpenSeason, "False");
+    public void CloseSeason() => SetKey(rules.OpenFlagKey, "False");
 
     public IReadOnlyDictionary<string, string> ReadTitleData()
     {
@@ -56,7 +56,7 @@ public sealed class SeasonOperator(string databasePath)
     /// Archives the final table under the current season number and starts the next season from zero.
     /// Title data, the open flag included, stays as it is.
     /// </summary>
-    public SeasonEnded EndSeason(int topCount = SeasonKeys.WinnerPlaces) => Run(c =>
+    public SeasonEnded EndSeason(int? topCount = null) => Run(c =>
     {
         BackendSchema.FoldScoreLog(c);
         long season = (long)BackendStore.Command(c, "SELECT value FROM meta WHERE key = 'season';", null).ExecuteScalar()!;
@@ -69,7 +69,7 @@ public sealed class SeasonOperator(string databasePath)
             ("$season", season), ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()), ("$n", players)).ExecuteNonQuery();
         BackendStore.Command(c, "DELETE FROM scores;", null).ExecuteNonQuery();
         BackendStore.Command(c, "UPDATE meta SET value = value + 1 WHERE key = 'season';", null).ExecuteNonQuery();
-        return new SeasonEnded((int)season, players, ReadArchive(c, (int)season, topCount));
+        return new SeasonEnded((int)season, players, ReadArchive(c, (int)season, topCount ?? rules.WinnerPlaces));
     });
 
     public IReadOnlyList<ArchivedEntry> ReadArchive(int season, int maxCount = int.MaxValue)

@@ -1,7 +1,9 @@
-using System.Globalization;
+using System.CommandLine;
 using System.Net;
 using Microsoft.Extensions.Logging;
 using Patrulha.Backend;
+using Patrulha.CommandLine;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Server;
 
@@ -10,55 +12,29 @@ public static class BackendServerHost
 {
     public const int DefaultPort = 7780;
 
-    public const string Usage = """
-          --backend-db <file>        backend database (default: <user data>/patrulha/backend.db)
-          --backend-port <port>      backend HTTP port (default 7780; 0 picks a free one)
-          --backend-address <ip>     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)
-        """;
-
     public static string DefaultDatabasePath() => Path.Combine(Patrulha.Engine.DataDirectory.Resolve(), "backend.db");
 
-    /// <summary>Reads the backend's flags; other flags are left for the room server.</summary>
-    public static bool TryParseOptions(IReadOnlyList<string> args, out BackendServerOptions options, out string? error)
+    /// <summary>The options the backend flags of a parsed command line give.</summary>
+    public static BackendServerOptions Options(BackendServerFlags flags, ParseResult r) => new()
     {
-        string db = DefaultDatabasePath();
-        int port = DefaultPort;
-        IPAddress address = IPAddress.Loopback;
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string? next = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--backend-db" when next is not null:
-                    db = next;
-                    i++;
-                    break;
-                case "--backend-port" when next is not null:
-                    if (!int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
-                        error = $"--backend-port: \"{next}\" is not a port number";
-                    i++;
-                    break;
-                case "--backend-address" when next is not null:
-                    if (!IPAddress.TryParse(next, out address!)) error = $"--backend-address: \"{next}\" is not an IP address";
-                    i++;
-                    break;
-                case "--backend-db" or "--backend-port" or "--backend-address":
-                    error = $"{args[i]} needs a value";
-                    break;
-            }
-        }
-        options = new BackendServerOptions
-        {
-            DatabasePath = db,
-            Port = port,
-            Address = address ?? IPAddress.Loopback,
-            ConfigureLogging = logging => logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information)
-                .AddFilter("Microsoft", LogLevel.Warning),
-        };
-        return error is null;
-    }
+        DatabasePath = r.GetValue(flags.Database)!,
+        Port = r.GetValue(flags.Port),
+        Address = r.GetValue(flags.Address)!,
+        Season = SeasonKeys.Rules,
+        ConfigureLogging = logging => logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information)
+            .AddFilter("Microsoft", LogLevel.Warning),
+    };
 
     public static Task<BackendServer> StartAsync(BackendServerOptions options, CancellationToken cancellationToken = default) =>
         BackendServer.StartAsync(options, cancellationToken);
+}
+
+/// <summary>The flags of the backend that runs beside the room server.</summary>
+public sealed class BackendServerFlags
+{
+    public Option<string> Database { get; } = Flags.Text("--backend-db", "backend database", BackendServerHost.DefaultDatabasePath(), "FILE");
+    public Option<int> Port { get; } = Flags.Int("--backend-port", "backend HTTP port, 0 for any free one", BackendServerHost.DefaultPort, 0, 65535);
+    public Option<IPAddress> Address { get; } = Flags.Address("--backend-address", "address to listen on; 0.0.0.0 for every interface", IPAddress.Loopback);
+
+    public IEnumerable<Option> All => [Database, Port, Address];
 }

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Runtime.InteropServices;
+using Patrulha.CommandLine;
 
 namespace Patrulha.Server;
 
@@ -8,20 +10,22 @@ namespace Patrulha.Server;
 /// </summary>
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public static Task<int> Main(string[] args)
     {
-        if (args.Length > 0 && args[0] is "--help" or "-h")
-        {
-            PrintUsage();
-            return 0;
-        }
-        if (BackendOperatorCommands.Matches(args)) return BackendOperatorCommands.Run(args);
+        var line = new ServerCommandLine();
+        line.Command.SetAction((r, _) => Serve(line, r));
+        return CommandLineRun.RunAsync(line.Command, args, ServerCommandLine.Program);
+    }
 
-        if (!BackendServerHost.TryParseOptions(args, out var backendOptions, out var error))
+    static async Task<int> Serve(ServerCommandLine line, ParseResult parsed)
+    {
+        // Read before anything starts: a damaged settings file stops the server before it opens a port.
+        RoomServerSettings settings;
+        try { settings = line.Room.Load(parsed); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine(error);
-            PrintUsage();
-            return 2;
+            Console.Error.WriteLine($"{ServerCommandLine.Program}: room server settings: {e.Message}");
+            return CommandLineRun.UsageError;
         }
 
         using var stop = new CancellationTokenSource();
@@ -38,7 +42,7 @@ public static class Program
         Patrulha.Backend.BackendServer backend;
         try
         {
-            backend = await BackendServerHost.StartAsync(backendOptions, stop.Token);
+            backend = await BackendServerHost.StartAsync(BackendServerHost.Options(line.Backend, parsed), stop.Token);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
                                       or System.Net.Sockets.SocketException)
@@ -49,24 +53,12 @@ public static class Program
         Console.WriteLine($"backend listening on {backend.BaseAddress}");
         try
         {
-            return await RoomServerHost.RunAsync(args, stop.Token, backend: backend.BaseAddress);
+            return await RoomServerHost.ServeAsync(settings, stop.Token, backend: backend.BaseAddress);
         }
         finally
         {
             await backend.StopAsync();
             Console.WriteLine("backend stopped");
         }
-    }
-
-    private static void PrintUsage()
-    {
-        Console.WriteLine("Patrulha.Server [room and backend flags]       run the room server and the backend");
-        Console.WriteLine("Patrulha.Server backend <command> [--db FILE]  season data: set-key KEY VALUE | import FILE.json |");
-        Console.WriteLine("                                               open-season | close-season | end-season");
-        Console.WriteLine();
-        Console.WriteLine("room server flags:");
-        foreach (var (flag, help) in RoomServerSettings.Flags) Console.WriteLine($"  {flag,-34} {help}");
-        Console.WriteLine("backend flags:");
-        Console.WriteLine(BackendServerHost.Usage);
     }
 }

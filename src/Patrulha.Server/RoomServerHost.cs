@@ -41,7 +41,7 @@ public sealed class RoomServerHost : IDisposable
     }
 
     /// <summary>
-    /// The call for Program.cs: reads the settings (file, then "--room-" flags), runs until cancelled.
+    /// Reads the settings (file, then the "--room-" flags) and runs until cancelled.
     /// Returns 0 after a clean stop, 2 for bad settings, 1 if the server cannot start.
     /// </summary>
     public static async Task<int> RunAsync(string[] args, CancellationToken ct, Action<string>? log = null, Uri? backend = null)
@@ -51,10 +51,16 @@ public sealed class RoomServerHost : IDisposable
         try { settings = RoomServerSettings.FromArgs(args); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            log($"room server settings: {e.Message}");
-            foreach (var (flag, help) in RoomServerSettings.Flags) log($"  {flag,-34} {help}");
+            log($"room server settings: {e.Message} (usage: {ServerCommandLine.Program} --help)");
             return 2;
         }
+        return await ServeAsync(settings, ct, log, backend).ConfigureAwait(false);
+    }
+
+    /// <summary>Runs until cancelled: 0 after a clean stop, 1 if the server cannot start.</summary>
+    public static async Task<int> ServeAsync(RoomServerSettings settings, CancellationToken ct, Action<string>? log = null, Uri? backend = null)
+    {
+        log ??= ConsoleLog;
         try
         {
             await RunAsync(settings, ct, log, backend).ConfigureAwait(false);

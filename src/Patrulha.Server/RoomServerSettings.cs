@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Patrulha.Engine;
@@ -8,7 +7,7 @@ namespace Patrulha.Server;
 
 /// <summary>
 /// Settings of the dedicated room server: read from a JSON file (created with the defaults on first run) and overridden by
-/// command-line flags. Flags all start with "--room-" so they sit beside the backend's own; other flags are left alone.
+/// command-line flags (<see cref="RoomServerFlags"/>), which all start with "--room-" so they sit beside the backend's own.
 /// </summary>
 public sealed record RoomServerSettings
 {
@@ -38,29 +37,6 @@ public sealed record RoomServerSettings
     /// <summary>Stream ticks a second: the poses of each tick go to every player in one datagram.</summary>
     public int StreamTickRate { get; init; } = Defaults.StreamTickRate;
 
-    public static readonly IReadOnlyList<(string Flag, string Help)> Flags =
-    [
-        ("--room-config FILE", "settings file (default: $XDG_CONFIG_HOME/patrulha/room-server.json, created on first run)"),
-        ("--room-address ADDR", "address to listen on (default 0.0.0.0)"),
-        ("--room-port N", "UDP port, 0 for any free one (default 5055)"),
-        ("--room-app-version V", "game version clients must have (default: any)"),
-        ("--room-max-connections N", "connected players at most"),
-        ("--room-max-per-address N", "connections from one address at most"),
-        ("--room-max-rooms N", "rooms at most"),
-        ("--room-max-players N", "players per room at most"),
-        ("--room-max-objects N", "networked objects per player at most"),
-        ("--room-max-buffered N", "buffered calls per room at most"),
-        ("--room-max-buffered-per-player N", "buffered calls on one player's objects at most"),
-        ("--room-max-buffered-bytes N", "bytes of buffered calls per room at most (what a joiner is sent)"),
-        ("--room-max-buffered-bytes-per-player N", "bytes of buffered calls on one player's objects at most"),
-        ("--room-rate N", "messages a second per player"),
-        ("--room-burst N", "messages in a burst per player"),
-        ("--room-timeout S", "seconds of silence before a player is dropped"),
-        ("--room-password-tries N", "wrong room passwords one connection may try before it is slowed down"),
-        ("--room-password-tries-per-room N", "wrong passwords one room takes from everyone before it is slowed down"),
-        ("--room-stream-tick-rate HZ", "stream ticks a second: poses go to each player batched at this rate (default 30, at least the clients' 15)"),
-    ];
-
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static string DefaultPath() => Path.Combine(DataDirectory.ResolveConfig(), "room-server.json");
@@ -85,56 +61,18 @@ public sealed record RoomServerSettings
     }
 
     /// <summary>Settings from the file the flags name (or the default one), then each flag over them.</summary>
+    /// <exception cref="FormatException">A flag or the file is not understood; the message says which.</exception>
     public static RoomServerSettings FromArgs(IReadOnlyList<string> args)
     {
-        string? configPath = null;
-        for (int i = 0; i < args.Count - 1; i++) if (args[i] == "--room-config") configPath = args[i + 1];
-        var s = LoadOrCreate(configPath ?? DefaultPath());
-        return s.WithFlags(args);
+        var line = new ServerCommandLine();
+        return line.Room.Load(line.ParseOrThrow(args));
     }
 
-    /// <summary>Applies the "--room-" flags; throws <see cref="FormatException"/> naming the flag on a bad value.</summary>
+    /// <summary>Applies the room server's flags; throws <see cref="FormatException"/> naming the flag on a bad value.</summary>
     public RoomServerSettings WithFlags(IReadOnlyList<string> args)
     {
-        var s = this;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string flag = args[i];
-            if (!flag.StartsWith("--room-", StringComparison.Ordinal)) continue;
-            if (i + 1 >= args.Count) throw new FormatException($"{flag} needs a value");
-            string v = args[++i];
-            s = flag switch
-            {
-                "--room-config" => s,
-                "--room-address" => s with { Address = v },
-                "--room-port" => s with { Port = Int(flag, v, 0, 65535) },
-                "--room-app-version" => s with { AppVersion = v },
-                "--room-max-connections" => s with { MaxConnections = Int(flag, v) },
-                "--room-max-per-address" => s with { MaxConnectionsPerAddress = Int(flag, v) },
-                "--room-max-rooms" => s with { MaxRooms = Int(flag, v) },
-                "--room-max-players" => s with { MaxPlayersPerRoom = Int(flag, v, 1, 255) },
-                "--room-max-objects" => s with { MaxObjectsPerPlayer = Int(flag, v) },
-                "--room-max-buffered" => s with { MaxBufferedCallsPerRoom = Int(flag, v) },
-                "--room-max-buffered-per-player" => s with { MaxBufferedCallsPerPlayer = Int(flag, v) },
-                "--room-max-buffered-bytes" => s with { MaxBufferedBytesPerRoom = Int(flag, v) },
-                "--room-max-buffered-bytes-per-player" => s with { MaxBufferedBytesPerPlayer = Int(flag, v) },
-                "--room-rate" => s with { MessagesPerSecond = Int(flag, v) },
-                "--room-burst" => s with { MessageBurst = Int(flag, v) },
-                "--room-timeout" => s with { TimeoutSeconds = Int(flag, v, 1, 3600) },
-                "--room-password-tries" => s with { PasswordTriesPerConnection = Int(flag, v) },
-                "--room-password-tries-per-room" => s with { PasswordTriesPerRoom = Int(flag, v) },
-                "--room-stream-tick-rate" => s with { StreamTickRate = Int(flag, v, 1, 1000) },
-                _ => throw new FormatException($"unknown flag {flag}"),
-            };
-        }
-        return s;
-    }
-
-    static int Int(string flag, string v, int min = 1, int max = int.MaxValue)
-    {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-            throw new FormatException($"{flag} wants a whole number from {min} to {max}, not '{v}'");
-        return n;
+        var line = new ServerCommandLine();
+        return line.Room.Apply(this, line.ParseOrThrow(args));
     }
 
     public RoomServerOptions ToOptions(Action<string>? log) => new()

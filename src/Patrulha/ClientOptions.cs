@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.CommandLine;
+using Patrulha.CommandLine;
 
 namespace Patrulha;
 
@@ -11,77 +12,50 @@ public sealed record ClientOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
-    public bool Help { get; init; }
     /// <summary>A kit's test scene to open instead of the game: "character" or "vehicle".</summary>
     public string? TestScene { get; init; }
 
     public static readonly string[] TestScenes = ["character", "vehicle"];
 
-    public const string Usage = """
-        usage: Patrulha [--frames N] [--screenshot FILE.png] [--script FILE] [--headless [--realtime]] [--test-scene NAME]
-          (no flags)        open the game window
-          --frames N        run N frames, then quit
-          --screenshot FILE write the last frame drawn to FILE as a PNG (window only)
-          --script FILE     run an automation script; the exit code is the script's (0 passed, 1 failed, 2 bad script)
-          --headless        run with no window (real-time pace unless --frames or --script)
-          --realtime        with --headless: frames at the pace of the clock under --frames and --script too, so two
-                            headless clients on one machine can meet (as two windows would)
-          --test-scene NAME open a kit's test scene instead of the game: character (walk, aim and fire the
-                            eight weapons) or vehicle (a test street to drive in every steering mode)
-          --help            show this text
-        """;
+    static readonly Option<int?> FramesFlag = Flags.OptionalInt("--frames", "run N frames, then quit");
+    static readonly Option<string?> ScreenshotFlag = Flags.Text("--screenshot", "write the last frame drawn to FILE as a PNG (window only)", "FILE");
+    static readonly Option<string?> ScriptFlag = Flags.Text("--script",
+        "run an automation script; the exit code is the script's (0 passed, 1 failed, 2 bad script)", "FILE");
+    static readonly Option<bool> HeadlessFlag = Flags.Switch("--headless", "run with no window (real-time pace unless --frames or --script)");
+    static readonly Option<bool> RealtimeFlag = Flags.Switch("--realtime",
+        "with --headless: frames at the pace of the clock under --frames and --script too, so two headless clients on one machine can meet");
+    static readonly Option<string?> TestSceneFlag = Flags.OneOf("--test-scene",
+        "open a kit's test scene instead of the game: character (walk, aim and fire the eight weapons) or vehicle (a test street to drive in every steering mode)",
+        TestScenes);
 
-    /// <summary>Reads the arguments; false with a message for anything it does not understand.</summary>
-    public static bool TryParse(IReadOnlyList<string> args, out ClientOptions options, out string? error)
+    /// <summary>The client's flags; with none it opens the game window.</summary>
+    public static RootCommand Command { get; } = CreateCommand();
+
+    static RootCommand CreateCommand()
     {
-        options = new ClientOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        var root = new RootCommand("Patrulha, the police-versus-thieves game: opens the game window, or runs with no window for automation.")
         {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--headless": options = options with { Headless = true }; break;
-                case "--realtime": options = options with { Realtime = true }; break;
-                case "--help" or "-h": options = options with { Help = true }; break;
-                case "--frames":
-                    if (Value() is not string n || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
-                    { error = "--frames needs a whole number of frames above 0"; return false; }
-                    options = options with { Frames = frames };
-                    break;
-                case "--screenshot":
-                    if (Value() is not string shot) { error = "--screenshot needs a file path"; return false; }
-                    options = options with { Screenshot = shot };
-                    break;
-                case "--test-scene":
-                    if (Value() is not string scene || !TestScenes.Contains(scene))
-                    { error = "--test-scene needs one of: " + string.Join(", ", TestScenes); return false; }
-                    options = options with { TestScene = scene };
-                    break;
-                case "--script":
-                    if (Value() is not string script) { error = "--script needs a file path"; return false; }
-                    options = options with { Script = script };
-                    break;
-                default:
-                    error = $"unknown argument \"{a}\"";
-                    return false;
-            }
-        }
-        if (options.Realtime && !options.Headless)
+            FramesFlag, ScreenshotFlag, ScriptFlag, HeadlessFlag, RealtimeFlag, TestSceneFlag,
+        };
+        root.Validators.Add(r =>
         {
-            error = "--realtime is for --headless: the window always runs at the pace of the clock";
-            return false;
-        }
-        if (options.Headless && options.Screenshot is not null)
-        {
-            error = "--screenshot needs the window: it cannot be used with --headless";
-            return false;
-        }
-        return true;
+            bool headless = r.GetValue(HeadlessFlag);
+            if (r.GetValue(RealtimeFlag) && !headless) r.AddError("--realtime is for --headless: the window always runs at the pace of the clock");
+            else if (headless && r.GetResult(ScreenshotFlag) is not null) r.AddError("--screenshot needs the window: it cannot be used with --headless");
+        });
+        return root;
     }
+
+    public static ParseResult Parse(IReadOnlyList<string> args) => CommandLineRun.Parse(Command, args);
+
+    /// <summary>The options of a command line that parsed without errors.</summary>
+    public static ClientOptions From(ParseResult r) => new()
+    {
+        Headless = r.GetValue(HeadlessFlag),
+        Realtime = r.GetValue(RealtimeFlag),
+        Frames = r.GetValue(FramesFlag),
+        Screenshot = r.GetValue(ScreenshotFlag),
+        Script = r.GetValue(ScriptFlag),
+        TestScene = r.GetValue(TestSceneFlag),
+    };
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Patrulha.CommandLine;
 using Patrulha.Engine;
 using Patrulha.Engine.Desktop;
 
@@ -8,13 +9,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!ClientOptions.TryParse(args, out var options, out var error))
-        {
-            Console.Error.WriteLine("Patrulha: " + error);
-            Console.Error.WriteLine(ClientOptions.Usage);
-            return 2;
-        }
-        if (options.Help) { Console.WriteLine(ClientOptions.Usage); return 0; }
+        var parsed = ClientOptions.Parse(args);
+        if (CommandLineRun.HelpOrError(parsed, "Patrulha") is int done) return done;
+        var options = ClientOptions.From(parsed);
 
         var world = new World();
         // Ctrl+C and SIGTERM end the game the way closing the window does: the loop stops, the game leaves its room

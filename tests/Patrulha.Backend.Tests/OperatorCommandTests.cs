@@ -8,7 +8,7 @@ public sealed class OperatorCommandTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = BackendOperatorCli.Run([.. args, "--db", backend.DatabasePath], output, error);
+        int code = BackendOperatorCli.Run([.. args, "--db", backend.DatabasePath], backend.Season, output, error);
         return (code, output.ToString(), error.ToString());
     }
 
@@ -134,7 +134,7 @@ public sealed class OperatorCommandTests
     public void Without_a_database_the_command_is_a_usage_error()
     {
         var err = new StringWriter();
-        Assert.Equal(2, BackendOperatorCli.Run(["open-season"], TextWriter.Null, err));
+        Assert.Equal(2, BackendOperatorCli.Run(["open-season"], SeasonKeys.Rules, TextWriter.Null, err));
         Assert.Contains("--db", err.ToString());
     }
 }

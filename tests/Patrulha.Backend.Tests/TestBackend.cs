@@ -23,21 +23,24 @@ public sealed class TestBackend : IAsyncDisposable
     private readonly List<IDisposable> owned = [];
     private readonly BackendLimits limits;
 
-    private TestBackend(BackendLimits limits, ManualClock clock)
+    private TestBackend(BackendLimits limits, ManualClock clock, SeasonRules season)
     {
         this.limits = limits;
         Clock = clock;
+        Season = season;
         Directory.CreateDirectory(dir);
     }
 
     public ManualClock Clock { get; }
+    public SeasonRules Season { get; }
     public BackendServer Server { get; private set; } = null!;
     public string DatabasePath => Path.Combine(dir, "backend.db");
-    public SeasonOperator Operator => new(DatabasePath);
+    public SeasonOperator Operator => new(DatabasePath, Season);
 
-    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, bool openSeason = true, ManualClock? clock = null)
+    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, bool openSeason = true, ManualClock? clock = null,
+        SeasonRules? season = null)
     {
-        var backend = new TestBackend(limits ?? new BackendLimits(), clock ?? new ManualClock());
+        var backend = new TestBackend(limits ?? new BackendLimits(), clock ?? new ManualClock(), season ?? SeasonKeys.Rules);
         if (openSeason) backend.Operator.OpenSeason();
         await backend.StartServerAsync(0);
         return backend;
@@ -51,6 +54,7 @@ public sealed class TestBackend : IAsyncDisposable
             Port = port,
             TimeProvider = Clock,
             Limits = limits,
+            Season = Season,
         }).WaitAsync(TimeSpan.FromSeconds(20));
     }
 

@@ -15,11 +15,11 @@ public sealed class TitleDataTests
         var op = backend.Operator;
         op.SetKey(SeasonKeys.StartDate, "01/03/2027");
         op.SetKey(SeasonKeys.EndDate, "31/03/2027");
-        for (int n = 1; n <= SeasonKeys.PrizePlaces; n++) op.SetKey(SeasonKeys.Value(n), (1300 - n * 100).ToString());
-        for (int n = 1; n <= SeasonKeys.WinnerPlaces; n++)
+        for (int n = 1; n <= SeasonKeys.PrizePlaces; n++) op.SetKey("VALUE_" + n, (1300 - n * 100).ToString());
+        for (int n = 1; n <= SeasonKeys.Rules.WinnerPlaces; n++)
         {
-            op.SetKey(SeasonKeys.Winner(n), n switch { 1 => first.Id, 6 => sixth.Id, 2 => sixth.Id, _ => "ninguem" });
-            op.SetKey(SeasonKeys.ClaimCode(n), "CODE-" + n);
+            op.SetKey(SeasonKeys.Rules.WinnerKey(n), n switch { 1 => first.Id, 6 => sixth.Id, 2 => sixth.Id, _ => "ninguem" });
+            op.SetKey(SeasonKeys.Rules.ClaimCodeKey(n), "CODE-" + n);
         }
 
         var seenByFirst = Ok(await first.Client.GetTitleDataAsync()).Data;
@@ -39,7 +39,7 @@ public sealed class TitleDataTests
             Assert.Equal("True", data[SeasonKeys.OpenSeason]);
             Assert.Equal("100", data["VALUE_12"]);
             Assert.Equal(first.Id, data["WINNER_01"]);
-            Assert.Equal(SeasonKeys.WinnerPlaces, data.Keys.Count(k => k.StartsWith(SeasonKeys.WinnerPrefix)));
+            Assert.Equal(SeasonKeys.Rules.WinnerPlaces, data.Keys.Count(k => k.StartsWith(SeasonKeys.Rules.WinnerKeyPrefix)));
         }
     }
 
@@ -54,5 +54,5 @@ public sealed class TitleDataTests
     }
 
     private static List<string> ClaimKeys(Dictionary<string, string> data) =>
-        [.. data.Keys.Where(k => k.StartsWith(SeasonKeys.ClaimCodePrefix)).Order(StringComparer.Ordinal)];
+        [.. data.Keys.Where(k => k.StartsWith(SeasonKeys.Rules.ClaimCodeKeyPrefix)).Order(StringComparer.Ordinal)];
 }

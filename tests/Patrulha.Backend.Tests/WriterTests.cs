@@ -96,8 +96,8 @@ public sealed class WriterTests
         string path = Path.Combine(dir, "backend.db");
         try
         {
-            var store = new BackendStore(path, ManyPlayers);
-            new SeasonOperator(path).OpenSeason();
+            var store = new BackendStore(path, ManyPlayers, SeasonKeys.Rules);
+            new SeasonOperator(path, SeasonKeys.Rules).OpenSeason();
             var ids = new List<string>();
             for (int i = 0; i < 40; i++)
                 ids.Add((await store.LoginAsync(SessionTokens.HashCustomId("device-" + i), true, SessionTokens.HashCustomId("t" + i), 0))!.Player.PlayerId);

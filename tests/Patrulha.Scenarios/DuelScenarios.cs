@@ -1,6 +1,7 @@
 using System.Numerics;
 using Patrulha.Backend;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Players;
 using Patrulha.Platform.Backend;
 using Patrulha.Platform.Character;
@@ -19,8 +20,8 @@ public class DuelScenarios
         string dir = Path.Combine(Path.GetTempPath(), "patrulha-duel-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string db = Path.Combine(dir, "backend.db");
-        await using var backend = await BackendServer.StartAsync(new BackendServerOptions { DatabasePath = db, Port = 0 });
-        var season = new SeasonOperator(db);
+        await using var backend = await BackendServer.StartAsync(new BackendServerOptions { DatabasePath = db, Port = 0, Season = SeasonKeys.Rules });
+        var season = new SeasonOperator(db, SeasonKeys.Rules);
         season.SetKey(SeasonKeys.StartDate, "01/12/2026");
         season.SetKey(SeasonKeys.EndDate, "31/01/2027");
         season.SetKey(SeasonKeys.OpenSeason, "True");

@@ -62,6 +62,10 @@ public sealed class InputState
         else if (_held.Remove(key)) _up.Add(key);
     }
 
+    /// <summary>Takes this frame's press of <paramref name="key"/> for one control, so no other sees it go down too
+    /// (a back key that closes a page must not also close the screen the page uncovers).</summary>
+    public bool UseKeyDown(KeyCode key) => _down.Remove(key);
+
     /// <summary>Presses or releases a named virtual button (on-screen controls use these).</summary>
     public void SetButton(string name, bool pressed)
     {

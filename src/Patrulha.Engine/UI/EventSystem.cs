@@ -47,6 +47,10 @@ public sealed class EventSystem : IWorldSystem
     /// <summary>The field being typed into, if any.</summary>
     public InputField? focusedInputField => UiUtil.Alive(_focused) && _focused!.isFocused ? _focused : null;
 
+    /// <summary>True when a field had the keyboard as this frame's keys were read: the key that ended the typing
+    /// (Return, Escape, Tab) was the field's, and shortcuts leave it alone.</summary>
+    public bool keysTakenByField { get; private set; }
+
     /// <summary>The object under the pointer as of this frame's pointer pass.</summary>
     public GameObject? pointerTarget => UiUtil.Alive(_pointer.pointerCurrentRaycast) ? _pointer.pointerCurrentRaycast : null;
 
@@ -244,11 +248,14 @@ public sealed class EventSystem : IWorldSystem
 
     private void ProcessKeyboard()
     {
+        keysTakenByField = false;
         var f = focusedInputField;
         if (f is null) return;
         if (!f.gameObject.activeInHierarchy) { f.DeactivateInputField(); return; }
+        keysTakenByField = true;
         var input = _world.Input;
         if (input.GetKeyDown(KeyCode.Escape)) { f.EndEdit(submit: false, cancel: true); return; }
+        if (input.GetKeyDown(KeyCode.Tab)) { FocusNextField(f); return; }
         if (input.TypedText.Length > 0) f.TypeText(input.TypedText);
         if (input.GetKeyDown(KeyCode.Backspace)) f.Backspace();
         if (input.GetKeyDown(KeyCode.Delete)) f.DeleteForward();
@@ -289,6 +296,48 @@ public sealed class EventSystem : IWorldSystem
     internal void NoteUnfocus(InputField f)
     {
         if (ReferenceEquals(_focused, f)) _focused = null;
+    }
+
+    /// <summary>Focuses the next field that a click could reach after <paramref name="after"/> (the first with null),
+    /// in drawing order, wrapping round; false when no field can take the keyboard.</summary>
+    public bool FocusNextField(InputField? after = null)
+    {
+        var fields = new List<InputField>();
+        foreach (var c in GetCanvasesInDrawOrder()) CollectFields(c.transform, fields);
+        fields.RemoveAll(x => !x.IsInteractable() || !Reachable(x.gameObject));
+        if (fields.Count == 0) return false;
+        int at = after is null ? -1 : fields.IndexOf(after);
+        var next = fields[(at + 1) % fields.Count];
+        if (ReferenceEquals(next, after)) return true;
+        SetSelectedGameObject(next.gameObject);
+        next.ActivateInputField();
+        return true;
+    }
+
+    private static void CollectFields(Transform t, List<InputField> into)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        if (t.gameObject.GetComponent<InputField>() is { } f) into.Add(f);
+        foreach (var child in t.Children) CollectFields(child, into);
+    }
+
+    /// <summary>Whether a click on the middle of <paramref name="go"/> would land on it (or on something of its own),
+    /// rather than on what covers it.</summary>
+    public bool Reachable(GameObject go)
+    {
+        if (!UiUtil.Alive(go) || !go.activeInHierarchy || go.transform is not RectTransform rt) return false;
+        if (Lands(rt, go)) return true;
+        // A control without a graphic of its own (a switch: box and label side by side) is reached through its parts.
+        foreach (var child in go.transform.Children)
+            if (child.gameObject.activeInHierarchy && child is RectTransform part && Lands(part, go)) return true;
+        return false;
+    }
+
+    private bool Lands(RectTransform at, GameObject go)
+    {
+        for (Transform? t = Raycast(at.GetScreenRect().center)?.transform; t is not null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, go)) return true;
+        return false;
     }
 
     // ---- driving in-process (tests and the automation driver) ----

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Patrulha.Backend;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Platform.Backend;
 
 namespace Patrulha.Game.Backend;

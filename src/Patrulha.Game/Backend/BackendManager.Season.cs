@@ -1,5 +1,6 @@
 using Patrulha.Backend;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Platform.Backend;
 
 namespace Patrulha.Game.Backend;

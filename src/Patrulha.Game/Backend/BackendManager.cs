@@ -1,5 +1,6 @@
 using Patrulha.Backend;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Platform.Backend;
 
 namespace Patrulha.Game.Backend;
@@ -80,6 +81,8 @@ public partial class BackendManager : MonoBehaviour
     protected override void Awake()
     {
         Instance = this;
+        // Before the first request: a backend started inside the game ranks what this manager sends.
+        BackendSystem.Of(World.Current).SeasonRules = SeasonKeys.Rules;
         if (userNameReceiver)
         {
             userNameReceiver!.characterLimit = NickNameLimit;

@@ -112,15 +112,16 @@ public static class MenuSceneBuilder
     {
         var s = Screen(parent, "TelaInicial");
         Title(s, "PATRULHA");
-        Btn(s, "Jogar", "JOGAR", 0, 150, gc, nameof(GameController.CheckProfileIsCreated));
-        Btn(s, "Configuracoes", "CONFIGURAÇÕES", 0, 90, gc, nameof(GameController.PanelController), 3);
-        Btn(s, "GuardaRoupa", "GUARDA-ROUPA", 0, 30, gc, nameof(GameController.PanelController), 101);
-        Btn(s, "Garagem", "GARAGEM", 0, -30, gc, nameof(GameController.PanelController), 102);
-        Btn(s, "Armas", "ARMAS", -230, -90, gc, nameof(GameController.PanelController), 11);
-        Btn(s, "Acessorios", "ACESSÓRIOS", 0, -90, gc, nameof(GameController.PanelController), 12);
-        Btn(s, "Loja", "LOJA", 230, -90, gc, nameof(GameController.PanelController), 107);
-        Btn(s, "Ranking", "RANKING", 0, -150, gc, nameof(GameController.PanelController), 106);
-        Btn(s, "Sair", "SAIR", 0, -210, gc, nameof(GameController.PanelController), 2);
+        // Letters of the labels where they are free; SAIR has the key that leaves a match, so no slip quits the game.
+        KeyShortcut.Bind(Btn(s, "Jogar", "JOGAR", 0, 150, gc, nameof(GameController.CheckProfileIsCreated)), KeyShortcut.Confirm);
+        KeyShortcut.Bind(Btn(s, "Configuracoes", "CONFIGURAÇÕES", 0, 90, gc, nameof(GameController.PanelController), 3), KeyCode.C);
+        KeyShortcut.Bind(Btn(s, "GuardaRoupa", "GUARDA-ROUPA", 0, 30, gc, nameof(GameController.PanelController), 101), KeyCode.R);
+        KeyShortcut.Bind(Btn(s, "Garagem", "GARAGEM", 0, -30, gc, nameof(GameController.PanelController), 102), KeyCode.G);
+        KeyShortcut.Bind(Btn(s, "Armas", "ARMAS", -230, -90, gc, nameof(GameController.PanelController), 11), KeyCode.A);
+        KeyShortcut.Bind(Btn(s, "Acessorios", "ACESSÓRIOS", 0, -90, gc, nameof(GameController.PanelController), 12), KeyCode.S);
+        KeyShortcut.Bind(Btn(s, "Loja", "LOJA", 230, -90, gc, nameof(GameController.PanelController), 107), KeyCode.L);
+        KeyShortcut.Bind(Btn(s, "Ranking", "RANKING", 0, -150, gc, nameof(GameController.PanelController), 106), KeyCode.K);
+        KeyShortcut.Bind(Btn(s, "Sair", "SAIR", 0, -210, gc, nameof(GameController.PanelController), 2), KeyCode.F12);
 
         var stats = Ui.Rect(s.transform, "Estatisticas").Place(Ui.TopLeft, new Vector2(20, -20), new Vector2(240, 200));
         gc.killsOnStats = Label(stats, "Kills", "0", 22).Place(Ui.TopLeft, new Vector2(120, -120), new Vector2(100, 32));
@@ -141,7 +142,8 @@ public static class MenuSceneBuilder
         Title(s, "DIGITE SEU NOME");
         gc.userNameReceiver = Ui.InputField(s.transform, "UserName", "Seu nome", NickName.MaxLength, ContentType.Alphanumeric)
             .Place(0, 40, 420, 56);
-        Btn(s, "Confirmar", "CONFIRMAR", 0, -40, gc, nameof(GameController.CheckUserNameFilled));
+        KeyShortcut.Bind(gc.userNameReceiver, KeyShortcut.Field);
+        KeyShortcut.Bind(Btn(s, "Confirmar", "CONFIRMAR", 0, -40, gc, nameof(GameController.CheckUserNameFilled)), KeyShortcut.Confirm);
         return s;
     }
 
@@ -155,6 +157,7 @@ public static class MenuSceneBuilder
         gc.effectVolume.onValueChanged.AddPersistentListener(sfx, nameof(SFXController.UpdateValue));
         gc.senseMiraSlider = SliderRow(s, "SensMira", "Mira", 70, 0.5f, 10f, StoredSettings.DefaultSensMira, gc, nameof(GameController.UpdateSensMiraValue));
         gc.senseScopeSlider = SliderRow(s, "SensScope", "Luneta", 20, 0.5f, 10f, StoredSettings.DefaultSensScope, gc, nameof(GameController.UpdateSensScopeValue));
+        SliderKeys.On(s, gc.musicVolume, gc.effectVolume, gc.senseMiraSlider, gc.senseScopeSlider);
 
         var steering = Ui.Rect(s.transform, "Direcao").Place(0, -40, 660, 40);
         var group = steering.gameObject.AddComponent<ToggleGroup>();
@@ -166,11 +169,13 @@ public static class MenuSceneBuilder
                 .Place(-220 + 220 * i, 0, 200, 36);
             t.transform.GetChild(1).GetComponent<Text>()!.color = LightText;
             t.onValueChanged.AddPersistentListener(SteeringChoice.On(t.gameObject, gc, i), nameof(SteeringChoice.Changed));
+            KeyShortcut.Bind(t, KeyCode.Alpha1 + i);
         }
 
         gc.panelNickNameChanger = Ui.InputField(s.transform, "NickName", "", NickName.MaxLength, ContentType.Alphanumeric).Place(-110, -110, 360, 50);
-        Btn(s, "SalvarNome", "SALVAR NOME", 200, -110, gc, nameof(GameController.AppyNewNickName));
-        Btn(s, "Voltar", "VOLTAR", 0, -190, gc, nameof(GameController.PanelController), 100);
+        KeyShortcut.Bind(gc.panelNickNameChanger, KeyShortcut.Field);
+        KeyShortcut.Bind(Btn(s, "SalvarNome", "SALVAR NOME", 200, -110, gc, nameof(GameController.AppyNewNickName)), KeyShortcut.Confirm);
+        KeyShortcut.BindBack(Btn(s, "Voltar", "VOLTAR", 0, -190, gc, nameof(GameController.PanelController), 100));
         return s;
     }
 
@@ -182,8 +187,9 @@ public static class MenuSceneBuilder
         {
             var b = Btn(s, "Modo_" + GameModes[i].Label, GameModes[i].Label, 0, 80 - 70 * i, gc, nameof(GameController.SetGameMode), GameModes[i].Mode);
             b.onClick.AddPersistentListener(gc, nameof(GameController.PanelController), 6);
+            KeyShortcut.Bind(b, KeyCode.Alpha1 + i);
         }
-        Btn(s, "Voltar", "VOLTAR", 0, -190, gc, nameof(GameController.PanelController), 9);
+        KeyShortcut.BindBack(Btn(s, "Voltar", "VOLTAR", 0, -190, gc, nameof(GameController.PanelController), 9));
         return s;
     }
 
@@ -199,14 +205,16 @@ public static class MenuSceneBuilder
         Title(list.gameObject, "SALAS");
         gc.searchRoomField = Ui.InputField(list, "Busca", "Buscar sala", RoomLabelLimit).Place(-150, 160, 360, 44);
         gc.searchRoomField.onValueChanged.AddPersistentListener(gc, nameof(GameController.SearchBox));
+        KeyShortcut.Bind(gc.searchRoomField, KeyShortcut.Field);
         var scroll = Ui.ScrollView(list, "Salas", 6f).Place(0, -20, 720, 300);
+        ListKeys.On(scroll, pressOnMove: false);
         gc.contentRoomList = scroll.content!;
         var empty = list.gameObject.AddComponent<EmptyRoomListNotice>();
         empty.content = scroll.content!.transform;
         empty.notice = Label(list, "SemSalas", EmptyRoomListNotice.NoRoomsYet, 24).Place(0, 40, 640, 40);
         gc.contentRoomObj = BuildRoomEntry(list);
-        Btn(list.gameObject, "CriarSala", "CRIAR SALA", 250, 160, gc, nameof(GameController.PanelController), 7);
-        Btn(list.gameObject, "Voltar", "VOLTAR", 0, -210, gc, nameof(GameController.PanelController), 105);
+        KeyShortcut.Bind(Btn(list.gameObject, "CriarSala", "CRIAR SALA", 250, 160, gc, nameof(GameController.PanelController), 7), KeyCode.C);
+        KeyShortcut.BindBack(Btn(list.gameObject, "Voltar", "VOLTAR", 0, -210, gc, nameof(GameController.PanelController), 105));
 
         // Create-room form.
         var create = Ui.Rect(lobby.transform, "CreateRoom");
@@ -215,15 +223,17 @@ public static class MenuSceneBuilder
         gc.TelaLobby_CreateRoom = create.gameObject;
         Title(create.gameObject, "CRIAR SALA");
         gc.roomNameField = Ui.InputField(create, "NomeSala", "Nome da sala", RoomLabelLimit).Place(0, 120, 420, 50);
+        KeyShortcut.Bind(gc.roomNameField, KeyShortcut.Field);
         var size = Ui.Rect(create, "Tamanho").Place(0, 50, 420, 50);
         Label(size, "Rotulo", "JOGADORES NA SALA", 20).Place(Ui.Left, new Vector2(-130, 0), new Vector2(240, 46)).alignment = TextAnchor.MiddleRight;
-        Btn(size.gameObject, "Menos", "-", -150, 0, gc, nameof(GameController.ChangeMaxPlayers), -1).Size(60, 46);
+        KeyShortcut.Bind(Btn(size.gameObject, "Menos", "-", -150, 0, gc, nameof(GameController.ChangeMaxPlayers), -1).Size(60, 46), KeyCode.LeftArrow);
         gc.maxPlayerInfo = Label(size, "MaxPlayers", "4", 26).Place(0, 0, 120, 46);
-        Btn(size.gameObject, "Mais", "+", 150, 0, gc, nameof(GameController.ChangeMaxPlayers), 1).Size(60, 46);
+        KeyShortcut.Bind(Btn(size.gameObject, "Mais", "+", 150, 0, gc, nameof(GameController.ChangeMaxPlayers), 1).Size(60, 46), KeyCode.RightArrow);
         gc.passwordField = Ui.InputField(create, "Senha", "Senha (opcional)", 32, ContentType.Password).Place(0, -20, 420, 50);
+        KeyShortcut.Bind(gc.passwordField, KeyShortcut.Field);
         gc.infoPasswdCompMode = Label(create, "InfoSenha", "Senha só no modo casual", 20).Place(0, -20, 420, 50).gameObject;
-        Btn(create.gameObject, "Criar", "CRIAR", 125, -110, gc, nameof(GameController.CreateMyRoom));
-        Btn(create.gameObject, "Voltar", "VOLTAR", -125, -110, gc, nameof(GameController.PanelController), 6);
+        KeyShortcut.Bind(Btn(create.gameObject, "Criar", "CRIAR", 125, -110, gc, nameof(GameController.CreateMyRoom)), KeyShortcut.Confirm);
+        KeyShortcut.BindBack(Btn(create.gameObject, "Voltar", "VOLTAR", -125, -110, gc, nameof(GameController.PanelController), 6));
 
         // Password prompt of a locked room.
         var prompt = Ui.Rect(lobby.transform, "Password");
@@ -237,8 +247,9 @@ public static class MenuSceneBuilder
         var message = Label(field, "Mensagem", "", 20).Place(Ui.Bottom, new Vector2(0, -36), new Vector2(420, 30));
         message.color = new Color(1, 0, 0, 1);
         gc.passwordRequiredField = field;
-        Btn(prompt.gameObject, "Entrar", "ENTRAR", 125, -70, gc, nameof(GameController.TryAnotherPassword), true);
-        Btn(prompt.gameObject, "Cancelar", "CANCELAR", -125, -70, gc, nameof(GameController.TryAnotherPassword), false);
+        KeyShortcut.Bind(field, KeyShortcut.Field);
+        KeyShortcut.Bind(Btn(prompt.gameObject, "Entrar", "ENTRAR", 125, -70, gc, nameof(GameController.TryAnotherPassword), true), KeyShortcut.Confirm);
+        KeyShortcut.Bind(Btn(prompt.gameObject, "Cancelar", "CANCELAR", -125, -70, gc, nameof(GameController.TryAnotherPassword), false), KeyShortcut.Back);
         return lobby;
     }
 
@@ -261,8 +272,8 @@ public static class MenuSceneBuilder
     private static GameObject BuildTeamSelection(Component parent, GameController gc)
     {
         var s = Screen(parent, "TelaTeamSelection");
-        SideButton(s, "Policia", "POLÍCIA", -180, gc, TeamName.Policia, new Color(0.2f, 0.35f, 0.9f));
-        SideButton(s, "Ladrao", "LADRÃO", 180, gc, TeamName.Ladrao, new Color(0.85f, 0.25f, 0.2f));
+        SideButton(s, "Policia", "POLÍCIA", -180, gc, TeamName.Policia, new Color(0.2f, 0.35f, 0.9f), KeyCode.Alpha1);
+        SideButton(s, "Ladrao", "LADRÃO", 180, gc, TeamName.Ladrao, new Color(0.85f, 0.25f, 0.2f), KeyCode.Alpha2);
         gc.playersCountRoom =
         [
             Label(s, "QtdPolicia", "0", 24).Place(-180, -110, 120, 34),
@@ -273,7 +284,7 @@ public static class MenuSceneBuilder
     }
 
     /// <summary>A side button: child 0 its label, child 1 its emblem, child 2 the marker shown while the side is closed.</summary>
-    private static void SideButton(GameObject screen, string name, string label, float x, GameController gc, string team, Color color)
+    private static void SideButton(GameObject screen, string name, string label, float x, GameController gc, string team, Color color, KeyCode key)
     {
         var b = Btn(screen, name, label, x, 20, gc, nameof(GameController.SelectTeam), team).Size(300, 160);
         ((Image)b.targetGraphic!).color = color;
@@ -287,13 +298,14 @@ public static class MenuSceneBuilder
         closed.raycastTarget = false;
         Label(closed, "Texto", "LADO CHEIO", 24).Stretch().color = White;
         closed.gameObject.SetActive(false);
+        KeyShortcut.Bind(b, key);
     }
 
     private static GameObject BuildUnlockPrompt(Component parent)
     {
         var s = Screen(parent, "TelaAds");
-        Ui.Button(s.transform, "Confirmar", "CONFIRMAR").Place(125, -60, 220, 50);
-        Ui.Button(s.transform, "Cancelar", "CANCELAR").Place(-125, -60, 220, 50);
+        KeyShortcut.Bind(Ui.Button(s.transform, "Confirmar", "CONFIRMAR").Place(125, -60, 220, 50), KeyShortcut.Confirm);
+        KeyShortcut.Bind(Ui.Button(s.transform, "Cancelar", "CANCELAR").Place(-125, -60, 220, 50), KeyShortcut.Back);
         Title(s, "DESBLOQUEAR ITEM");
         return s;
     }
@@ -323,7 +335,7 @@ public static class MenuSceneBuilder
         var s = Screen(parent, name);
         Ui.Rect(s.transform, "Conteudo").Stretch(20, 80, 20, 80);
         Title(s, title);
-        KeyShortcut.Bind(Btn(s, "Voltar", "VOLTAR", withPlay ? -120 : 0, -220, gc, nameof(GameController.PanelController), 100), KeyCode.V);
+        KeyShortcut.BindBack(Btn(s, "Voltar", "VOLTAR", withPlay ? -120 : 0, -220, gc, nameof(GameController.PanelController), 100));
         if (withPlay) KeyShortcut.Bind(Btn(s, "Jogar", "JOGAR", 120, -220, gc, nameof(GameController.StartConection)), KeyCode.Return);
         return s;
     }
@@ -366,11 +378,15 @@ public static class MenuSceneBuilder
         ((Image)close.targetGraphic!).color = new Color(0.13f, 0.32f, 0.75f);
         close.transform.GetChild(0).GetComponent<Text>()!.color = White;
         close.onClick.AddPersistentListener(box.gameObject.AddComponent<DisablePopUp>(), nameof(DisablePopUp.DisableThisGO));
+        // The pop-up stands over any screen, so its key is one that no screen takes.
+        KeyShortcut.Bind(close, PopUpKey);
         box.gameObject.SetActive(false);
         return box.gameObject;
     }
 
     // ---- pieces ----
+
+    public const KeyCode PopUpKey = KeyCode.O;
 
     private static readonly Color LightText = new(0.93f, 0.94f, 0.96f);
 

@@ -202,6 +202,8 @@ public static class PlayHudBuilder
             int col = i % 4, row = i / 4;
             var b = Ui.Button(panel, "Arma" + i, weapons[i].Name.ToUpperInvariant(), 18).Place(-255f + col * 170f, 80f - row * 80f, 160f, 64f);
             b.onClick.AddPersistentListener(gc, nameof(GameController.SetWeapon), i);
+            // The play keys 1 to 8 draw the same weapon, panel open or not.
+            KeyShortcut.Show(b, KeyCode.Alpha1 + i);
         }
         // A touch button, not a clickable one: the choice runs once, on release.
         var holster = Ui.Image(panel, "Desarmado", Ui.ControlColor).Place(-90f, -120f, 160f, 64f);
@@ -213,7 +215,7 @@ public static class PlayHudBuilder
         var close = Ui.Button(panel, "Fechar", "FECHAR", 20).Place(90f, -120f, 160f, 64f);
         close.onClick.AddPersistentListener(gc, nameof(GameController.ShowInventory));
         // The bar's ARMAS key opens and closes the inventory.
-        KeyHint.Add(close, KeyShortcut.Label(HudKeys[0]));
+        KeyShortcut.Show(close, HudKeys[0]);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -233,7 +235,7 @@ public static class PlayHudBuilder
         var back = Ui.Button(panel, "Voltar", "VOLTAR", 22).Place(110f, -62f, 190f, 60f);
         back.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), false);
         // The bar's MENU key opens and closes the panel, so it is this button's key too.
-        KeyHint.Add(back, KeyShortcut.Label(HudKeys[3]));
+        KeyShortcut.Show(back, HudKeys[3]);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -48,9 +48,11 @@ public static class RankingScreenBuilder
         Title(s, "DIGITE SEU NOME");
         m.userNameReceiver = Ui.InputField(s, "UserName", "Seu nome", BackendManager.NickNameLimit, ContentType.Alphanumeric)
             .Place(0, 60, 420, 56);
+        KeyShortcut.Bind(m.userNameReceiver, KeyShortcut.Field);
         m.customMsg = Label(s, "Mensagem", "", 22).Place(0, 0, 600, 36);
-        Btn(s, "Confirmar", "CONFIRMAR", 0, -70, m, nameof(BackendManager.CheckUserNameFilled));
+        KeyShortcut.Bind(Btn(s, "Confirmar", "CONFIRMAR", 0, -70, m, nameof(BackendManager.CheckUserNameFilled)), KeyShortcut.Confirm);
         backs.Add(Btn(s, "Voltar", "VOLTAR", 0, -220, m, nameof(BackendManager.CloseRanking)));
+        KeyShortcut.BindBack(backs[^1]);
         m.nameRanking = s.gameObject;
     }
 
@@ -77,11 +79,12 @@ public static class RankingScreenBuilder
 
         var list = Ui.ScrollView(show, "Lista", spacing: 4f).Place(Ui.Top, new Vector2(-20, -70), new Vector2(440, 440));
         m.rankingRoot = list.content!.transform;
+        ListKeys.On(list, pressOnMove: true);
         m.rankingComponent = MenuRowTemplate(show);
 
         var prizes = Ui.Rect(show, "Premios").Place(Ui.TopRight, new Vector2(-20, -70), new Vector2(230, 440));
         Label(prizes, "Titulo", "PRÊMIOS", 22).Place(Ui.Top, Vector2.Zero, new Vector2(230, 32));
-        var values = new Text?[Patrulha.Backend.SeasonKeys.PrizePlaces];
+        var values = new Text?[SeasonKeys.PrizePlaces];
         for (int i = 0; i < values.Length; i++)
         {
             float y = -40 - 32 * i;
@@ -102,6 +105,7 @@ public static class RankingScreenBuilder
         m.panelPrizeReward = prize.gameObject;
 
         backs.Add(Btn(s, "Voltar", "VOLTAR", 0, -262, m, nameof(BackendManager.CloseRanking)));
+        KeyShortcut.BindBack(backs[^1]);
     }
 
     // A row: its background image, then the position, name and points texts in that order.

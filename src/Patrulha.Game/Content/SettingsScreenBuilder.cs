@@ -26,7 +26,7 @@ public static class SettingsScreenBuilder
 
     /// <summary>The graphics page's keys: presets 1 to 4, frame-rate limits 5 to 7.</summary>
     public const KeyCode FirstPresetKey = KeyCode.Alpha1, FirstRateKey = KeyCode.Alpha5, CounterKey = KeyCode.F, FullScreenKey = KeyCode.C,
-        BackKey = KeyCode.V, OpenKey = KeyCode.G;
+        BackKey = KeyShortcut.Back, OpenKey = KeyCode.G;
     public const string RestartNotice = "Anti-serrilhado (MSAA) muda ao reiniciar o jogo. F11: tela cheia.";
 
     private static readonly Color ScreenColor = new(0.12f, 0.15f, 0.22f, 1f);

@@ -92,6 +92,7 @@ public static class ShopScreenBuilder
     {
         var scroll = Ui.ScrollView(content, "Catalogo", 6f).Place(Ui.Left, new Vector2(0, 25), new Vector2(430, 390));
         scroll.GetComponent<Image>()!.color = Dark;
+        ListKeys.On(scroll, pressOnMove: true);
         return scroll.content!;
     }
 
@@ -208,6 +209,8 @@ public static class ShopScreenBuilder
         ((Image)b.targetGraphic!).color = new Color(0.15f, 0.55f, 0.25f, 1f);
         b.colors.disabledColor = new Color(0.15f, 0.45f, 0.22f, 1f);
         b.onClick.AddPersistentListener(shop, nameof(AmmuNationController.RequestAd), isWeapon);
+        // The catalogue takes the arrows, so the chosen entry's action is the screen's Enter.
+        KeyShortcut.Bind(b, KeyShortcut.Confirm);
     }
 
     private static void Placeholder(Transform panel, string text)

@@ -39,6 +39,9 @@ public sealed class BackendSystem : IWorldSystem
 
     public BackendSettings Settings => settings ??= BackendSettings.Load(world.DataDirectory);
 
+    /// <summary>The game's statistic and season keys, for the backend started inside the game; set before the first request.</summary>
+    public SeasonRules? SeasonRules { get; set; }
+
     /// <summary>True while the client holds a login of this run whose answer has been delivered.</summary>
     public bool IsLoggedIn => loginDelivered && client is { IsLoggedIn: true };
 
@@ -133,9 +136,14 @@ public sealed class BackendSystem : IWorldSystem
             return client = new BackendClient(address, timeout);
         }
         string db = Path.Combine(dataDirectory, BackendSettings.DatabaseFileName);
+        if (SeasonRules is not { } rules)
+        {
+            Debug.LogError("could not start the backend inside the game: the game gave it no season rules");
+            return null;
+        }
         try
         {
-            var server = await Task.Run(() => StartEmbeddedAsync(db, s.Port)).ConfigureAwait(false);
+            var server = await Task.Run(() => StartEmbeddedAsync(db, s.Port, rules)).ConfigureAwait(false);
             embedded = server;
             Debug.Log($"backend started inside the game on {server.BaseAddress}");
             lock (gate)
@@ -181,9 +189,9 @@ public sealed class BackendSystem : IWorldSystem
         connecting = Task.FromResult<BackendClient?>(c);
     }
 
-    static async Task<BackendServer> StartEmbeddedAsync(string databasePath, int port)
+    static async Task<BackendServer> StartEmbeddedAsync(string databasePath, int port, SeasonRules rules)
     {
-        var options = new BackendServerOptions { DatabasePath = databasePath, Address = IPAddress.Loopback, Port = port };
+        var options = new BackendServerOptions { DatabasePath = databasePath, Address = IPAddress.Loopback, Port = port, Season = rules };
         if (port != 0)
         {
             try { return await BackendServer.StartAsync(options).ConfigureAwait(false); }

@@ -18,7 +18,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public BackendServer Server { get; private set; } = null!;
     public string DatabasePath => Path.Combine(dir, "backend.db");
-    public SeasonOperator Operator => new(DatabasePath);
+    public SeasonOperator Operator => new(DatabasePath, SeasonKeys.Rules);
     public Uri Address => Server.BaseAddress;
 
     public static async Task<TestServer> StartAsync(int port = 0)
@@ -29,6 +29,7 @@ internal sealed class TestServer : IAsyncDisposable
         {
             DatabasePath = s.DatabasePath,
             Port = port,
+            Season = SeasonKeys.Rules,
             Limits = new BackendLimits
             {
                 LoginsPerAddressPerWindow = int.MaxValue,
@@ -94,7 +95,7 @@ internal static class Season
 
     public static void Write(string databasePath, IReadOnlyDictionary<string, string> data)
     {
-        var op = new SeasonOperator(databasePath);
+        var op = new SeasonOperator(databasePath, SeasonKeys.Rules);
         foreach (var (k, v) in data) op.SetKey(k, v);
     }
 

@@ -1,5 +1,6 @@
 using Patrulha.Backend;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Platform.Backend;
 using Patrulha.Game.Backend;

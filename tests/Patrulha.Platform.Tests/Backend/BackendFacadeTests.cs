@@ -10,6 +10,16 @@ namespace Patrulha.Platform.Tests.Backend;
 [Collection(nameof(Backend))]
 public class BackendFacadeTests
 {
+    // The kit's own names: the game gives the backend its real ones.
+    static readonly SeasonRules Rules = new()
+    {
+        StatisticName = "Pontos",
+        OpenFlagKey = "ABERTA",
+        WinnerKeyPrefix = "VENCEDOR_",
+        ClaimCodeKeyPrefix = "CODIGO_",
+        WinnerPlaces = 3,
+    };
+
     sealed class Client : IDisposable
     {
         public readonly World World;
@@ -17,11 +27,12 @@ public class BackendFacadeTests
         public readonly List<string> Lines = [];
         readonly IDisposable sink;
 
-        public Client(string? settingsJson = null)
+        public Client(string? settingsJson = null, SeasonRules? rules = null)
         {
             Debug.WriteToConsole = false;
             sink = Debug.AddSink((_, text) => { lock (Lines) Lines.Add(text); });
             World = new World { DataDirectory = Dir };
+            Backend.SeasonRules = rules;
             Directory.CreateDirectory(Dir);
             if (settingsJson is not null) File.WriteAllText(BackendSettings.PathIn(Dir), settingsJson);
         }
@@ -63,9 +74,9 @@ public class BackendFacadeTests
             Assert.False(GameBackend.IsClientLoggedIn());
             Assert.False(GameBackend.UpdateDisplayName("Ana", Any, Any));
             Assert.False(GameBackend.GetTitleData(Any, Any));
-            Assert.False(GameBackend.UpdatePlayerStatistics([new StatisticUpdate(SeasonKeys.Lideres, 10)], Any, Any));
-            Assert.False(GameBackend.GetLeaderboard(SeasonKeys.Lideres, 0, 11, Any, Any));
-            Assert.False(GameBackend.GetLeaderboardAroundPlayer(SeasonKeys.Lideres, 3, Any, Any));
+            Assert.False(GameBackend.UpdatePlayerStatistics([new StatisticUpdate(Rules.StatisticName, 10)], Any, Any));
+            Assert.False(GameBackend.GetLeaderboard(Rules.StatisticName, 0, 11, Any, Any));
+            Assert.False(GameBackend.GetLeaderboardAroundPlayer(Rules.StatisticName, 3, Any, Any));
         }
         c.Settle();
         Assert.Equal(0, callbacks);
@@ -88,7 +99,7 @@ public class BackendFacadeTests
     [Fact]
     public void With_no_backend_named_the_game_runs_one_on_loopback_with_its_database_in_the_data_directory()
     {
-        using var c = new Client();
+        using var c = new Client(rules: Rules);
         string id;
         LoginResult? login = null;
         using (c.World.Enter())
@@ -120,9 +131,27 @@ public class BackendFacadeTests
         Assert.StartsWith("InvalidDisplayName (HTTP 400): ", GameBackend.GenerateErrorReport(refused));
         Assert.Equal("Ana", named!.DisplayName);
 
+        // The embedded backend ranks under the names the game gave it.
+        LeaderboardResponse? board = null;
+        using (c.World.Enter()) Assert.True(GameBackend.GetLeaderboard(Rules.StatisticName, 0, 11, r => board = r, e => Assert.Fail(e.ReportText)));
+        c.Settle();
+        Assert.Equal(Rules.StatisticName, board!.StatisticName);
+
         List<string> lines;
         lock (c.Lines) lines = [.. c.Lines];
         Assert.DoesNotContain(lines, l => l.Contains(id, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Without_season_rules_from_the_game_the_embedded_backend_stays_down_and_says_why()
+    {
+        using var c = new Client();
+        BackendError? error = null;
+        using (c.World.Enter()) Assert.True(GameBackend.LoginWithCustomId("device-a", true, _ => Assert.Fail("logged in"), e => error = e));
+        c.Settle();
+        Assert.Equal(BackendErrorCodes.NetworkError, error!.Code);
+        Assert.Null(c.Backend.EmbeddedAddress);
+        lock (c.Lines) Assert.Contains(c.Lines, l => l.Contains("no season rules"));
     }
 
     [Theory]
