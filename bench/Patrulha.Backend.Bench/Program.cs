@@ -1,9 +1,11 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Patrulha.Backend;
+using Patrulha.CommandLine;
 
 // Loopback benchmark of the backend: leaderboard query latency over 100,000 ranked players, and
 // sustained durable score changes against a bare constant endpoint of the same server.
@@ -11,12 +13,20 @@ using Patrulha.Backend;
 // hits both alike; the ratio reported is the median of the rounds' ratios.
 // Usage: dotnet run -c Release --project bench/Patrulha.Backend.Bench [-- --players N --seconds S --rounds R --concurrency 64,256]
 
-int players = Arg("--players", 100_000);
-int seconds = Arg("--seconds", 4);
-int rounds = Arg("--rounds", 3);
-int[] concurrencies = Array.IndexOf(args, "--concurrency") is int ci and >= 0 && ci + 1 < args.Length
-    ? [.. args[ci + 1].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture))]
-    : [64, 256];
+var playersFlag = Flags.Int("--players", "ranked players seeded into the table", 100_000);
+var secondsFlag = Flags.Int("--seconds", "seconds of each throughput round", 4, 1, 3600);
+var roundsFlag = Flags.Int("--rounds", "alternating rounds of bare and score requests per client count", 3, 1, 100);
+int[] defaultConcurrencies = [64, 256];
+var concurrencyFlag = Flags.IntList("--concurrency", "concurrent clients of each throughput run", defaultConcurrencies, 1, 10_000);
+var line = new RootCommand("Loopback benchmark of the backend: leaderboard latency over a large table, durable score changes against a bare endpoint.")
+{
+    playersFlag, secondsFlag, roundsFlag, concurrencyFlag,
+};
+if (CommandLineRun.HelpOrError(line, args, out var parsed) is int done) return done;
+int players = parsed.GetValue(playersFlag);
+int seconds = parsed.GetValue(secondsFlag);
+int rounds = parsed.GetValue(roundsFlag);
+int[] concurrencies = parsed.GetValue(concurrencyFlag) ?? defaultConcurrencies;
 const int Samples = 2000;
 
 string dir = Path.Combine(Path.GetTempPath(), "patrulha-backend-bench-" + Guid.NewGuid().ToString("N"));
@@ -257,10 +267,4 @@ static string SqliteVersion()
 static void Must<T>(BackendResult<T> result) where T : class
 {
     if (!result.IsSuccess) throw new InvalidOperationException("benchmark request failed: " + result.Error);
-}
-
-int Arg(string name, int fallback)
-{
-    int i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
 }

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
+using Patrulha.CommandLine;
 using Patrulha.Engine;
 using Patrulha.Engine.Desktop;
 using Raylib_cs;
@@ -11,9 +13,15 @@ using RlColor = Raylib_cs.Color;
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Patrulha.Desktop.Bench
 // With "game" first, the game scene at each graphics preset instead (see GameBench).
 const int Boxes = 2000, Labels = 200, Rounds = 3;
-bool game = args.Length > 0 && args[0] == "game";
-if (game) args = args[1..];
-double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 4.0;
+var boxSeconds = Flags.SecondsArgument("SECONDS", "seconds of each measured round", 4.0);
+var sceneSeconds = Flags.SecondsArgument("SECONDS", "seconds of each measured round", 4.0);
+var gameScene = new Command("game", "the game scene at each graphics preset against a bare Raylib-cs loop with the same shadow pass") { sceneSeconds };
+var line = new RootCommand("Frames per second of 2,000 lit boxes and 200 labels drawn by the engine's desktop host against a bare Raylib-cs loop " +
+                           "(run under a screen, e.g. xvfb-run -a).") { boxSeconds, gameScene };
+line.SetAction(_ => 0); // with no "game" the boxes run: the root stands on its own
+if (CommandLineRun.HelpOrError(line, args, out var parsed) is int done) return done;
+bool game = parsed.CommandResult.Command == gameScene;
+double seconds = parsed.GetValue(game ? sceneSeconds : boxSeconds);
 
 if (DesktopHost.WhyNoWindow() is string why)
 {

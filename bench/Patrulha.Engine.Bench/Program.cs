@@ -1,11 +1,16 @@
+using System.CommandLine;
 using System.Diagnostics;
+using Patrulha.CommandLine;
 using Patrulha.Engine;
 
 // Frame-step costs of the engine core: many per-frame components, and many pending delayed calls.
+var line = new RootCommand("Frame-step costs of the engine core: 10,000 components with a frame step, and 1,000 pending delayed calls.");
+if (CommandLineRun.HelpOrError(line, args, out _) is int done) return done;
 Patrulha.Engine.Debug.WriteToConsole = false;
 
 Report("10,000 components with a frame step", MeasureUpdates(10_000), 2.0);
 Report("1,000 pending delayed calls", MeasurePendingInvokes(1_000), 0.2);
+return 0;
 
 static void Report(string what, (double median, double p99) r, double targetMs)
     => Console.WriteLine($"{what}: median {r.median:0.000} ms, p99 {r.p99:0.000} ms per frame (target < {targetMs} ms)");

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
+using Patrulha.CommandLine;
 using Patrulha.Engine;
 using Patrulha.Engine.Desktop;
 using Patrulha.Game;
@@ -13,12 +15,22 @@ using Patrulha.Platform.Vehicle;
 // (the police ones with their light bars flashing) and two stand parked, and a kill report every two seconds.
 //   headless:  dotnet bench/Patrulha.Game.Bench/bin/Release/net10.0/Patrulha.Game.Bench.dll [FRAMES]
 //   window:    xvfb-run -a -s "-screen 0 1280x720x24" dotnet .../Patrulha.Game.Bench.dll --window [SECONDS] [--lamps] [--shot] [--hide=...]
+var windowFlag = Flags.Switch("--window", "draw in a 1280x720 window (run under a screen, e.g. xvfb-run -a) instead of stepping headless");
+var amountArg = Flags.OptionalNumberArgument("AMOUNT", "frames to measure headless (default 3000), or seconds in the window (default 10)");
+var lampsFlag = Flags.Switch("--lamps", "every street lamp lit: the night look");
+var shotFlag = Flags.Switch("--shot", "window: write the first frame to $TMPDIR/game-bench.png");
+var hideFlag = Flags.TextList("--hide", "hide objects to see where the frame goes: others (the nine other figures) or a path such as JogoHUD, " +
+                                        "comma-separated", "PATH[,PATH]");
+var line = new RootCommand("The frame step of the game scene in play: ten players, ten cars of which eight driven, headless or in a window.")
+{
+    windowFlag, amountArg, lampsFlag, shotFlag, hideFlag,
+};
+if (CommandLineRun.HelpOrError(line, args, out var parsed) is int done) return done;
 Patrulha.Engine.Debug.WriteToConsole = false;
 var problems = new List<string>();
 using var sink = Patrulha.Engine.Debug.AddSink((level, text) => { if (level != LogLevel.Info) lock (problems) problems.Add(level + ": " + text); });
-bool window = args.Contains("--window");
-var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-double amount = numbers.Length > 0 ? double.Parse(numbers[0], System.Globalization.CultureInfo.InvariantCulture) : window ? 10 : 3000;
+bool window = parsed.GetValue(windowFlag);
+double amount = parsed.GetValue(amountArg) ?? (window ? 10 : 3000);
 
 if (window && DesktopHost.WhyNoWindow() is string why)
 {
@@ -46,14 +58,14 @@ using (world.Enter())
     match = Match.Start(world);
     // The night look: every lamp lit.
     // Where the frame goes: --hide=others (the nine other figures) or --hide=PATH (an object, e.g. JogoHUD), comma-separated.
-    foreach (var part in args.Where(a => a.StartsWith("--hide=", StringComparison.Ordinal)).SelectMany(a => a[7..].Split(',')))
+    foreach (var part in parsed.GetValue(hideFlag)!.SelectMany(a => a.Split(',')))
         if (part == "others")
         {
             foreach (var r in world.FindObjectsOfType<MeshRenderer>(false))
                 if (r.transform.root.name.StartsWith("Jogador", StringComparison.Ordinal) && r.transform.root.name != "Jogador0") r.enabled = false;
         }
         else world.Find(part)?.SetActive(false);
-    if (args.Contains("--lamps")) world.Find("Cidade")!.GetComponent<StreetLights>()!.SetOn(true);
+    if (parsed.GetValue(lampsFlag)) world.Find("Cidade")!.GetComponent<StreetLights>()!.SetOn(true);
 }
 
 const float Dt = 1f / 60f;
@@ -63,23 +75,34 @@ if (!window)
     for (int i = 0; i < 300; i++) { using (world.Enter()) match.Drive(); world.Step(Dt); }
     var samples = new double[frames];
     var sw = new Stopwatch();
+    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    int gc0 = GC.CollectionCount(0);
+    // The thread's CPU time a frame as well: on a shared machine the clock also counts the time other work held the core.
+    var cpuSamples = new double[frames];
     for (int f = 0; f < frames; f++)
     {
+        double cpu0 = CpuTime.MainThread();
         sw.Restart();
         using (world.Enter()) match.Drive();
         world.Step(Dt);
         samples[f] = sw.Elapsed.TotalMilliseconds;
+        cpuSamples[f] = CpuTime.MainThread() - cpu0;
     }
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    int collections = GC.CollectionCount(0) - gc0;
     Array.Sort(samples);
+    Array.Sort(cpuSamples);
     Console.WriteLine($"headless frame step, 10 players, 10 cars (8 driven), {frames} frames of {Dt * 1000:0.0} ms game time: " +
                       $"mean {samples.Average():0.000} ms, median {samples[frames / 2]:0.000} ms, p99 {samples[(int)(frames * 0.99)]:0.000} ms, " +
-                      $"max {samples[^1]:0.000} ms (target < 2 ms)");
+                      $"max {samples[^1]:0.000} ms (target < 2 ms); allocated {allocated / frames / 1024.0:0.0} KiB a frame, {collections} collections");
+    Console.WriteLine($"thread CPU time a frame: mean {cpuSamples.Average():0.000} ms, median {cpuSamples[frames / 2]:0.000} ms, " +
+                      $"p99 {cpuSamples[(int)(frames * 0.99)]:0.000} ms");
 }
 else
 {
     var h = host!;
     h.ReadsInput = false; // the pointer of the virtual screen must not turn the camera
-    if (args.Contains("--shot")) { h.RunFrame(); h.Draw(Path.Combine(Path.GetTempPath(), "game-bench.png")); }
+    if (parsed.GetValue(shotFlag)) { h.RunFrame(); h.Draw(Path.Combine(Path.GetTempPath(), "game-bench.png")); }
     void Frame() { using (world.Enter()) match.Drive(); h.RunFrame(); }
     var warm = Stopwatch.StartNew();
     while (warm.Elapsed.TotalSeconds < 2) Frame();
@@ -87,24 +110,35 @@ else
     var rounds = new List<double>();
     var times = new List<double>();
     var each = new Stopwatch();
+    var parts = new List<(double step, double scene, double ui, double present)>();
+    // CPU time is steadier than the clock on a shared machine: the main thread's, and all threads' (the rasteriser's).
+    double mainCpu = 0, allCpu = 0;
     for (int r = 0; r < 3; r++)
     {
         var sw = Stopwatch.StartNew();
+        var cpu = (main: CpuTime.MainThread(), all: Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
         int frames = 0;
         while (sw.Elapsed.TotalSeconds < amount)
         {
             each.Restart();
             Frame();
             times.Add(each.Elapsed.TotalMilliseconds);
+            parts.Add(h.LastFrameCost);
             frames++;
         }
         rounds.Add(frames / sw.Elapsed.TotalSeconds);
+        mainCpu += CpuTime.MainThread() - cpu.main;
+        allCpu += Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpu.all;
     }
     times.Sort();
     rounds.Sort();
     Console.WriteLine($"window 1280x720, 10 players, 10 cars (8 driven), 3 rounds of {amount:0.#} s: median {rounds[1]:0.0} fps " +
                       $"(rounds {string.Join(", ", rounds.Select(x => x.ToString("0.0")))}), frame median {times[times.Count / 2]:0.00} ms, " +
                       $"p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target >= 60 fps); meshes drawn {h.DrawnMeshes}, UI graphics {h.DrawnGraphics}");
+    static double Median(IEnumerable<double> xs) { var a = xs.Order().ToArray(); return a[a.Length / 2]; }
+    Console.WriteLine($"frame medians: step {Median(parts.Select(p => p.step)):0.00} ms, 3D {Median(parts.Select(p => p.scene)):0.00} ms, " +
+                      $"interface {Median(parts.Select(p => p.ui)):0.00} ms, hand-over {Median(parts.Select(p => p.present)):0.00} ms; " +
+                      $"CPU a frame: main thread {mainCpu / times.Count:0.00} ms, all threads {allCpu / times.Count:0.00} ms");
 }
 using (world.Enter()) match.Report();
 Console.WriteLine($"warnings and errors logged: {problems.Count}");
@@ -260,5 +294,20 @@ sealed class Driver(CarController car, Vector2[] lap)
         Car.brakeInput = sharp && v > 9f ? 1f : 0f;
         // Stuck against something: back off for a moment.
         if (MathF.Abs(v) < 0.5f && Car.throttleInput > 0f && MathF.Abs(angle) > 60f) { Car.throttleInput = 0f; Car.brakeInput = 1f; }
+    }
+}
+
+static class CpuTime
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    /// <summary>The calling thread's CPU time in milliseconds (0 where the clock is not there).</summary>
+    public static double MainThread()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
     }
 }

@@ -1,11 +1,16 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
+using Patrulha.CommandLine;
 using Patrulha.Engine;
 using Patrulha.Platform.Vehicle;
 using Patrulha.Platform.Vehicle.TestScene;
 
 // Cost of the fixed step with 20 driven cars on ray-cast suspension in a 6 x 6 block city. Each frame is exactly one
 // fixed step. Every car laps a block on its own, so they meet at crossings, bump into each other, clip kerbs and walls.
+var listCars = Flags.Switch("--cars", "at the end, each car's place, tilt, speed and corners passed");
+var line = new RootCommand("Cost of the fixed step with 20 driven cars on ray-cast suspension in a 6 x 6 block city.") { listCars };
+if (CommandLineRun.HelpOrError(line, args, out var parsed) is int done) return done;
 Patrulha.Engine.Debug.WriteToConsole = false;
 
 const int CarCount = 20;
@@ -53,8 +58,9 @@ Console.WriteLine($"{CarCount} driven cars, fixed step: median {samples[Frames /
                   $"max {samples[^1]:0.000} ms (target < 1 ms)");
 Console.WriteLine($"wheels on the ground {100.0 * grounded / (Frames * CarCount * 4.0):0.0}%, mean speed {speed / (Frames * CarCount):0} km/h, " +
                   $"laps' corners passed {drivers.Sum(d => d.Corners)}, upside down {drivers.Count(d => d.Car.transform.up.Y < 0.5f)}");
-if (args.Contains("--cars"))
+if (parsed.GetValue(listCars))
     foreach (var d in drivers) Console.WriteLine($"{d.Car.name} at {d.Car.transform.position} up {d.Car.transform.up.Y:0.00} v {d.Car.speedKmh:0} km/h corners {d.Corners}");
+return 0;
 
 sealed class Driver(CarController car, Vector2[] lap)
 {

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
+using Patrulha.CommandLine;
 using Patrulha.Engine;
 using Patrulha.Net.Server;
 using Patrulha.Platform.Multiplayer;
@@ -7,6 +9,8 @@ using Patrulha.Platform.Voice;
 
 // The voice path: what one speaker costs in CPU and on the wire, and how long a word takes from the microphone
 // to the listener's mixer over UDP on loopback.
+var line = new RootCommand("The voice path: CPU and bytes on the wire per speaker, and mouth-to-ear delay over UDP on loopback.");
+if (CommandLineRun.HelpOrError(line, args, out _) is int done) return done;
 Patrulha.Engine.Debug.WriteToConsole = false;
 var speech = Speech(30);
 
@@ -71,7 +75,7 @@ else
                       $"(jitter buffer {new JitterBuffer().Depth} frames; the desktop's 20 ms device buffer comes on top; target < 150)");
 foreach (var w in worlds) Do(w, () => Network.Disconnect());
 try { Directory.Delete(data, true); } catch (IOException) { }
-return;
+return 0;
 
 (World, VoiceChat) Client(string nick, IVoiceCapture? capture)
 {

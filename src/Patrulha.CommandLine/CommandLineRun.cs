@@ -46,6 +46,13 @@ public static class CommandLineRun
         return null;
     }
 
+    /// <summary>Parses and answers as <see cref="HelpOrError(ParseResult, string, TextWriter?, TextWriter?)"/>, naming the program as it was started.</summary>
+    public static int? HelpOrError(RootCommand root, IReadOnlyList<string> args, out ParseResult result)
+    {
+        result = Parse(root, args);
+        return HelpOrError(result, root.Name);
+    }
+
     /// <summary>Parses and answers help or a bad command line; otherwise runs the command's own action.</summary>
     public static int Run(Command command, IReadOnlyList<string> args, string program, TextWriter? output = null, TextWriter? error = null)
     {

@@ -29,25 +29,27 @@ public static class Flags
     public static Option<int?> OptionalInt(string name, string help, int min = 1, int max = int.MaxValue, string value = "N") =>
         new(name) { Description = $"{help} [{Range(min, max)}]", HelpName = value, CustomParser = r => ParseInt(r, name, min, max) };
 
-    /// <summary>A list of whole numbers in range, written with commas between them ("64,256").</summary>
-    public static Option<int[]> IntList(string name, string help, int[] fallback, int min = 1, int max = int.MaxValue, string value = "N,N...") =>
+    /// <summary>
+    /// A list of whole numbers in range, written with commas between them ("64,256"); null when absent, so the caller
+    /// takes <paramref name="fallback"/> (the help shows it as written).
+    /// </summary>
+    public static Option<int[]?> IntList(string name, string help, int[] fallback, int min = 1, int max = int.MaxValue, string value = "N,N...") =>
         new(name)
         {
-            Description = $"{help} [each {Range(min, max)}]",
+            Description = $"{help} [each {Range(min, max)}] [default: {string.Join(",", fallback)}]",
             HelpName = value,
             Arity = ArgumentArity.ExactlyOne,
-            DefaultValueFactory = _ => fallback,
             CustomParser = r =>
             {
-                if (Value(r, name) is not string text) return fallback;
+                if (Value(r, name) is not string text) return null;
                 var items = text.Split(',');
                 var numbers = new int[items.Length];
                 for (int i = 0; i < items.Length; i++)
                 {
                     if (!TryInt(items[i], min, max, out numbers[i]))
                     {
-                        r.AddError($"{name} wants whole numbers from {min} to {max} with commas between them, not '{text}'");
-                        return fallback;
+                        r.AddError($"{name} wants whole numbers {(max == int.MaxValue ? $"of at least {min}" : $"from {min} to {max}")} with commas between them, not '{text}'");
+                        return null;
                     }
                 }
                 return numbers;
@@ -58,17 +60,40 @@ public static class Flags
     public static Option<double> Seconds(string name, string help, double fallback, double max = 3600) =>
         new(name)
         {
-            Description = $"{help} [above 0, at most {max.ToString(CultureInfo.InvariantCulture)}]",
+            Description = $"{help} [{SecondsRange(max)}]",
             HelpName = "S",
             DefaultValueFactory = _ => fallback,
+            CustomParser = r => ParseSeconds(r, name, fallback, max),
+        };
+
+    /// <summary>A number of seconds given in its place on the line rather than after a flag.</summary>
+    public static Argument<double> SecondsArgument(string name, string help, double fallback, double max = 3600) =>
+        new(name)
+        {
+            Description = $"{help} [{SecondsRange(max)}]",
+            Arity = ArgumentArity.ZeroOrOne,
+            DefaultValueFactory = _ => fallback,
+            CustomParser = r => ParseSeconds(r, name, fallback, max),
+        };
+
+    /// <summary>A number above zero in its place on the line, null when absent (the caller's default depends on other flags).</summary>
+    public static Argument<double?> OptionalNumberArgument(string name, string help) =>
+        new(name)
+        {
+            Description = $"{help} [above 0]",
+            Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r =>
             {
-                if (Value(r, name) is not string text) return fallback;
-                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && s <= max) return s;
-                r.AddError($"{name} wants a number of seconds above 0 and at most {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
-                return fallback;
+                if (Value(r, name) is not string text) return null;
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n > 0 && double.IsFinite(n)) return n;
+                r.AddError($"{name} wants a number above 0, not '{text}'");
+                return null;
             },
         };
+
+    /// <summary>Texts that may each list several with commas between them, the flag given as often as wanted.</summary>
+    public static Option<string[]> TextList(string name, string help, string value) =>
+        new(name) { Description = help, HelpName = value, Arity = ArgumentArity.OneOrMore, DefaultValueFactory = _ => [] };
 
     /// <summary>Any text (a path, a name), null when absent.</summary>
     public static Option<string?> Text(string name, string help, string value = "TEXT") =>
@@ -136,9 +161,20 @@ public static class Flags
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!text.StartsWith("--", StringComparison.Ordinal)) return text;
-        r.AddError($"{name} wants a value before the next flag, not '{text}'");
+        // A word in its place on the line that looks like a flag is one the program does not know.
+        r.AddError(name.StartsWith('-') ? $"{name} wants a value before the next flag, not '{text}'" : $"unknown flag '{text}'");
         return null;
     }
+
+    static double ParseSeconds(ArgumentResult r, string name, double fallback, double max)
+    {
+        if (Value(r, name) is not string text) return fallback;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && s <= max) return s;
+        r.AddError($"{name} wants a number of seconds {SecondsRange(max)}, not '{text}'");
+        return fallback;
+    }
+
+    static string SecondsRange(double max) => $"above 0, at most {max.ToString(CultureInfo.InvariantCulture)}";
 
     static string Range(int min, int max) => max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
 }

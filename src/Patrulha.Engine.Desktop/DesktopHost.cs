@@ -42,6 +42,9 @@ public sealed class DesktopHost : IDisposable
     private bool _cursorHidden;
     private bool _quitNotified;
     private bool _disposed;
+    private double _stepMs;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     public World World { get; }
 
@@ -62,6 +65,10 @@ public sealed class DesktopHost : IDisposable
     public bool ShadowsDrawn => _scene.ShadowsDrawn;
     public float RenderScale => _scene.RenderScale;
     public int DrawnGraphics => _ui.DrawnGraphics;
+
+    /// <summary>Where the last frame went, in milliseconds: the world's step, the 3D drawing, the interface, and the
+    /// hand-over to the window (where a software rasteriser finishes its work).</summary>
+    public (double step, double scene, double ui, double present) LastFrameCost { get; private set; }
     public bool AudioReady => _audio?.Ready ?? false;
 
     /// <summary>Meshes and textures held on the GPU now.</summary>
@@ -82,6 +89,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title.Length > 0 ? options.Title : world.App.ProductName);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        _queue.HookMouse();
         _scene = new SceneRenderer(_cache);
         _fonts = new FontBank();
         _ui = new UiRenderer(_cache, _fonts);
@@ -107,7 +115,9 @@ public sealed class DesktopHost : IDisposable
         UpdateScreen();
         float dt = FixedFrameTime ?? Raylib.GetFrameTime();
         if (dt <= 0f) dt = 1f / 60f;
+        long t0 = Stopwatch.GetTimestamp();
         World.Step(dt);
+        _stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _audio?.Update(World);
         bool saved = Draw(capturePath);
         WaitForFrameTime();
@@ -131,15 +141,21 @@ public sealed class DesktopHost : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool saved = false;
+        long t0 = Stopwatch.GetTimestamp(), t1 = t0, t2 = t0;
         Raylib.BeginDrawing();
         try
         {
             _scene.Render(World, w, h);
+            t1 = Stopwatch.GetTimestamp();
             _ui.Draw(World, w, h, _clock.Elapsed.TotalSeconds);
+            t2 = Stopwatch.GetTimestamp();
         }
         catch (Exception e) { Debug.LogException(e); }
         if (capturePath is not null) saved = Capture(capturePath);
         Raylib.EndDrawing(); // polls the window
+        long t3 = Stopwatch.GetTimestamp();
+        LastFrameCost = (_stepMs, Ms(t1 - t0), Ms(Math.Max(0, t2 - t1)), Ms(t3 - Math.Max(t1, t2)));
+        _stepMs = 0;
         _queue.Collect();
         _cache.EndFrame();
         FramesRun++;

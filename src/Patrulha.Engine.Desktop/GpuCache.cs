@@ -42,6 +42,9 @@ internal sealed unsafe class GpuCache : IDisposable
     public void SetSampling(bool anisotropic, bool mipmaps) => _sampling = (anisotropic ? 1 : 0) | (mipmaps ? 2 : 0);
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Counts the uploads and sampling changes, which bind textures behind a drawing pass's back.</summary>
+    public int TextureWork { get; private set; }
     public int TextureCount => _textures.Count;
 
     /// <summary>The GPU mesh, or false when the mesh has nothing to draw.</summary>
@@ -123,6 +126,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_targets.TryGetValue(source, out var e))
         {
+            TextureWork++;
             e.target = Raylib.LoadRenderTexture(source.width, source.height);
             Raylib.SetTextureFilter(e.target.Texture, TextureFilter.Bilinear);
         }
@@ -148,6 +152,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         else if (e.Version != source.Version)
         {
+            TextureWork++;
             fixed (byte* p = source.Rgba) Raylib.UpdateTexture(e.Texture, p);
             e.Version = source.Version;
             if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
@@ -159,6 +164,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private void ApplySampling(TextureEntry e, EngineTexture source)
     {
+        TextureWork++;
         e.Filter = source.filterMode;
         e.Wrap = source.wrapMode;
         e.Sampling = _sampling;

@@ -7,10 +7,11 @@ namespace Patrulha.Engine.Desktop;
 /// <summary>
 /// Everything the window was told between two frames, so that no press is lost however short it was. Keys come from
 /// the window library's queue of pressed keys, which holds a press even when the key was let go before the frame
-/// looked. The library keeps no such queue for mouse buttons, so while a frame waits for its time the host polls the
-/// window every millisecond and notes every button that went down: a click counts unless it is shorter than a poll or
-/// falls wholly inside the drawing of one frame. Each poll clears the library's own queues and per-poll movement, so they are read
-/// after every poll and summed here.
+/// looked. The library keeps no such queue for mouse buttons: <see cref="MouseButtonHook"/> hears each press as it is
+/// delivered, so a click whose press and release come in one poll still counts. Without the hook, while a frame waits
+/// for its time the host polls the window every millisecond and notes every button that went down; a click then counts
+/// unless it is shorter than a poll or falls wholly inside the drawing of one frame. Each poll clears the library's own
+/// queues and per-poll movement, so they are read after every poll and summed here.
 /// </summary>
 internal sealed class InputQueue
 {
@@ -18,6 +19,13 @@ internal sealed class InputQueue
     private readonly HashSet<MouseButton> _buttons = new();
     private readonly StringBuilder _typed = new();
     private Vector2 _delta, _wheel;
+    private MouseButtonHook? _hook;
+
+    /// <summary>Starts hearing every mouse press; call once the window is open.</summary>
+    public void HookMouse() => _hook ??= MouseButtonHook.Install(b => _buttons.Add(b));
+
+    /// <summary>Whether each mouse press is heard as it comes (false: only what the polls see).</summary>
+    public bool HearsEveryClick => _hook is not null;
 
     public bool KeyPressed(KeyboardKey k) => _keys.Contains(k);
     public bool ButtonPressed(MouseButton b) => _buttons.Contains(b);

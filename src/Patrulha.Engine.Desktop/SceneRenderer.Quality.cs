@@ -17,7 +17,6 @@ internal sealed unsafe partial class SceneRenderer
     private uint _shadowDepth;
     private int _shadowSize;
     private Shader _depthShader;
-    private RlMaterial _depthMaterial;
     private bool _depthReady;
     private readonly int _locShadowOn, _locLightVP, _locShadowTexel, _locShadowMap;
     private bool _shadowsThisFrame;
@@ -138,6 +137,7 @@ internal sealed unsafe partial class SceneRenderer
         // Casters between the sun and the fitted box count too.
         var box = new Bounds(centre, new Vector3(radius * 3f));
         box.Encapsulate(new Bounds(centre - dir * Reach, new Vector3(radius * 3f)));
+        BeginPass(DepthShader(), lit: false);
         foreach (var r in rw.Renderers)
         {
             if (!r.castShadows || !r.isActiveAndEnabled || r.DrawnMesh is not { } mesh) continue;
@@ -146,8 +146,9 @@ internal sealed unsafe partial class SceneRenderer
             var ltw = r.transform.localToWorldMatrix;
             if (!mesh.bounds.Transformed(ltw).Intersects(box)) continue;
             if (!_cache.TryGetMesh(mesh, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, _depthMaterial, Matrix4x4.Transpose(ltw * MirrorZ));
+            DrawInPass(gpu, Matrix4x4.Transpose(ltw * MirrorZ));
         }
+        EndPass();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -160,15 +161,19 @@ internal sealed unsafe partial class SceneRenderer
         ShadowsDrawn = true;
     }
 
-    private bool EnsureShadowTarget(int size)
+    /// <summary>The bare depth program, for the shadow map and the depth pre-pass.</summary>
+    private Shader DepthShader()
     {
         if (!_depthReady)
         {
             _depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-            _depthMaterial = Raylib.LoadMaterialDefault();
-            _depthMaterial.Shader = _depthShader;
             _depthReady = true;
         }
+        return _depthShader;
+    }
+
+    private bool EnsureShadowTarget(int size)
+    {
         if (_shadowFbo != 0 && _shadowSize == size) return true;
         FreeShadowTarget();
         _shadowFbo = Rlgl.LoadFramebuffer();

@@ -27,6 +27,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly int _locUseDetail, _locEmission, _locTexST, _locAmbient, _locSunDir, _locSunColor, _locLightCount,
         _locLightPos, _locLightColor, _locLightSpot, _locViewPos, _locFogOn, _locFogColor, _locFogDensity;
     private readonly List<(Renderer r, EngineMaterial m, RlMeshRef mesh, Matrix4x4 model, float dist)> _transparent = new();
+    private readonly List<(EngineMaterial mat, Raylib_cs.Mesh mesh, Matrix4x4 model, bool occluder)> _opaque = new();
+    /// <summary>Meshes at least this long in some direction (metres) are drawn into the depth buffer before the lit pass.</summary>
+    private const float OccluderSize = 16f;
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightSpot = new Vector4[Shaders.MaxLights];
@@ -190,6 +193,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _transparent.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        _opaque.Clear();
         foreach (var r in rw.Renderers)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
@@ -199,7 +203,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (mat is null) continue;
             var ltw = r.transform.localToWorldMatrix;
             if (r.lodDistance > 0f && !quality.WithinLod(r.lodDistance, Vector3.Distance(new Vector3(ltw.M41, ltw.M42, ltw.M43), camPos))) continue;
-            if (!cam.IntersectsFrustum(mesh.bounds.Transformed(ltw))) continue;
+            var box = mesh.bounds.Transformed(ltw);
+            if (!cam.IntersectsFrustum(box)) continue;
             if (!_cache.TryGetMesh(mesh, out var gpu)) continue;
             var model = Matrix4x4.Transpose(ltw * MirrorZ);
             if (mat.isTransparent)
@@ -207,8 +212,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _transparent.Add((r, mat, new RlMeshRef(gpu), model, Vector3.Dot(new Vector3(ltw.M41, ltw.M42, ltw.M43) - camPos, forward)));
                 continue;
             }
-            DrawMesh(gpu, mat, model);
+            var size = box.size;
+            _opaque.Add((mat, gpu, model, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) >= OccluderSize));
         }
+        // The big pieces (ground, buildings) go into the depth buffer first with the bare depth program, so the lit
+        // program runs once a pixel there instead of once for every surface drawn over another.
+        BeginPass(DepthShader(), lit: false);
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var o in _opaque) if (o.occluder) DrawInPass(o.mesh, o.model);
+        Rlgl.ColorMask(true, true, true, true);
+        EndPass();
+        BeginPass(_shader, lit: true);
+        foreach (var o in _opaque) DrawMesh(o.mesh, o.mat, o.model);
+        EndPass();
 
         if (_transparent.Count > 0)
         {
@@ -216,7 +232,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
+            BeginPass(_shader, lit: true);
             foreach (var t in _transparent) DrawMesh(t.mesh.Mesh, t.m, t.model);
+            EndPass();
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(CullBack);
@@ -278,21 +296,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawMesh(Raylib_cs.Mesh gpu, EngineMaterial m, Matrix4x4 model)
     {
         var main = m.mainTexture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = main is null ? _white : _cache.GetTexture(main);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        uint albedo = main is null ? _white.Id : _cache.GetTexture(main).Id;
+        uint detailMap = _white.Id;
         int detail = 0;
         if (m.IsKeywordEnabled(EngineMaterial.DetailKeyword) && m.GetTexture(EngineMaterial.DetailAlbedoMap) is Patrulha.Engine.Texture2D dt)
         {
-            _material.Maps[(int)MaterialMapIndex.Specular].Texture = _cache.GetTexture(dt);
+            detailMap = _cache.GetTexture(dt).Id;
             detail = 1;
         }
-        else _material.Maps[(int)MaterialMapIndex.Specular].Texture = _white;
-        if (detail != _lastDetail) { Raylib.SetShaderValue(_shader, _locUseDetail, detail, ShaderUniformDataType.Int); _lastDetail = detail; }
+        CheckBindings();
+        Bind(0, albedo);
+        Bind(1, detailMap);
+        SetColor(ToRl(m.color));
+        if (detail != _lastDetail) { Rlgl.SetUniform(_locUseDetail, &detail, (int)ShaderUniformDataType.Int, 1); _lastDetail = detail; }
         var emission = Rgb(m.emissionColor);
-        if (emission != _lastEmission) { Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec3); _lastEmission = emission; }
+        if (emission != _lastEmission) { Rlgl.SetUniform(_locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1); _lastEmission = emission; }
         var st = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
-        if (st != _lastST) { Raylib.SetShaderValue(_shader, _locTexST, st, ShaderUniformDataType.Vec4); _lastST = st; }
-        Raylib.DrawMesh(gpu, _material, model);
+        if (st != _lastST) { Rlgl.SetUniform(_locTexST, &st, (int)ShaderUniformDataType.Vec4, 1); _lastST = st; }
+        DrawInPass(gpu, model);
         DrawnMeshes++;
     }
 

@@ -227,28 +227,45 @@ public sealed partial class WindowSmokeTests
     [SkippableFact]
     public void Every_quick_click_and_key_press_counts_once_the_mouse_counts_from_the_bottom_left_and_typed_accents_reach_the_game()
     {
-        SkipWithoutScreen();
-        Skip.If(!HasXvfb || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool (apt-get install xdotool) to press keys and click");
-        var state = Shot("input.txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(state)!);
         // Each step waits until the game's own state file shows what the step did, however busy the machine: no paced
         // sleeps. The probe runs at 5 frames a second, so each click and key press falls inside one frame. The window fills the 1280x720 screen: pixel (100, 50) from the top is (100, 670)
         // from the bottom.
-        string drive = $"s='{state}'; dotnet '{SmokeHost}' input \"$s\" & pid=$!; " +
-                       "w() { for i in $(seq 1200); do grep -qxF \"$1\" \"$s\" 2>/dev/null && return 0; " +
-                       "kill -0 $pid 2>/dev/null || break; sleep 0.05; done; echo \"gave up waiting for: $1\"; cat \"$s\"; kill $pid; exit 1; }; " +
+        var lines = RunProbe("input",
                        "w ready; xdotool mousemove 100 50; w 'mouse 100 670'; " +
                        // A 30 ms click: quick as a tap, far shorter than a frame.
                        "for i in 1 2 3 4 5; do xdotool mousedown 1; sleep 0.03; xdotool mouseup 1; w \"presses $i\"; done; " +
                        "for i in 1 2 3; do xdotool key Escape; w \"escapes $i\"; done; " +
                        // xdotool maps each accented letter onto a spare key for a moment: one at a time, each seen before the next.
                        // --delay holds each key a while, so the window reads it before xdotool takes its spare key back, however busy.
-                       "xdotool type --delay 400 ç; w 'typed ç'; xdotool type --delay 400 ã; w 'typed çã'; xdotool type --delay 400 o; w 'typed ção'; wait $pid";
-        var psi = Xvfb("bash", "-c", drive);
-        var r = RunOnScreen(psi);
-        Assert.True(r.ExitCode == 0, r.Output);
-        var lines = File.ReadAllLines(state);
+                       "xdotool type --delay 400 ç; w 'typed ç'; xdotool type --delay 400 ã; w 'typed çã'; xdotool type --delay 400 o; w 'typed ção'");
         Assert.Equal(["ready", "mouse 100 670", "click 100 670", "presses 5", "escapes 3", "typed ção"], lines);
+    }
+
+    /// <summary>Runs the input probe on a virtual screen under the driving steps, in which <c>w LINE</c> waits until the
+    /// probe's state file holds that line; returns the file's last lines.</summary>
+    private static string[] RunProbe(string mode, string steps)
+    {
+        SkipWithoutScreen();
+        Skip.If(!HasXvfb || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool (apt-get install xdotool) to press keys and click");
+        var state = Shot(mode + ".txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(state)!);
+        string drive = $"s='{state}'; dotnet '{SmokeHost}' {mode} \"$s\" & pid=$!; " +
+                       "w() { for i in $(seq 1200); do grep -qxF \"$1\" \"$s\" 2>/dev/null && return 0; " +
+                       "kill -0 $pid 2>/dev/null || break; sleep 0.05; done; echo \"gave up waiting for: $1\"; cat \"$s\"; kill $pid; exit 1; }; " +
+                       steps + "; wait $pid";
+        var r = RunOnScreen(Xvfb("bash", "-c", drive));
+        Assert.True(r.ExitCode == 0, r.Output);
+        return File.ReadAllLines(state);
+    }
+
+    [SkippableFact]
+    public void A_click_whose_press_and_release_come_together_while_a_frame_works_counts_once()
+    {
+        // One xdotool call sends the press and the release back to back, and the probe's frames spend 150 ms of their
+        // 200 ms in game code, away from the window: both events wait for the same poll. Each click must show as one more.
+        var lines = RunProbe("slow-clicks", "w ready; xdotool mousemove 100 50; w 'mouse 100 670'; " +
+                                            "for i in 1 2 3 4 5; do xdotool mousedown 1 mouseup 1; w \"presses $i\"; done");
+        Assert.Contains("presses 5", lines);
     }
 
     [Fact]

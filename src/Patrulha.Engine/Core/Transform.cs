@@ -123,14 +123,36 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- world placement ----
 
+    // The world matrix is asked for by every renderer, collider and child each frame; it is kept with the clock
+    // reading it was made at, and stays good while no transform on the chain to the root has changed since.
+    [NonCloned] private Matrix4x4 _world;
+    [NonCloned] private long _worldAt = -1;
+
     /// <summary>Local-to-world matrix (row vectors: p_world = p_local * M).</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            long clock = Volatile.Read(ref ChangeClock);
+            if (_worldAt == clock) return _world;
+            if (_worldAt >= 0 && ChainUnchangedSince(_worldAt))
+            {
+                _worldAt = clock;
+                return _world;
+            }
             var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? m : m * Parent.localToWorldMatrix;
+            if (Parent is not null) m *= Parent.localToWorldMatrix;
+            _world = m;
+            _worldAt = clock;
+            return m;
         }
+    }
+
+    private bool ChainUnchangedSince(long at)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t.ChangeStamp > at) return false;
+        return true;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;

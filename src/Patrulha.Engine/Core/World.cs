@@ -160,7 +160,7 @@ public sealed partial class World
 
         EndOfFrame();
         foreach (var s in _systems.ToArray()) Guard(s.EndFrame);
-        Guard(FlushPreferences);
+        Guard(FlushPreferencesSoon);
     }
 
     private static void Guard(Action a)

@@ -39,8 +39,11 @@ public sealed partial class World
     public Reachability Reachability => _reachability ??= new Reachability();
     public MicrophonePermission Microphone => _microphone ??= new MicrophonePermission();
 
-    /// <summary>Writes what changed; the hosts call it every frame and at quit.</summary>
+    /// <summary>Writes what changed and waits for it; called at quit.</summary>
     public void FlushPreferences() => _prefs?.FlushIfDirty();
+
+    /// <summary>Starts writing what changed without waiting for the disk; called every frame.</summary>
+    internal void FlushPreferencesSoon() => _prefs?.FlushInBackground();
 }
 
 /// <summary>The player's local preference store, for game code.</summary>

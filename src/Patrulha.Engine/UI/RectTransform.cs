@@ -183,7 +183,12 @@ public class RectTransform : Transform
         Adopt();
         if (Parent is not RectTransform) { _placed = new Vector2(LocalPosition.X, LocalPosition.Y); return; }
         var p = PivotInParent(parent);
-        LocalPosition = new Vector3(p.X, p.Y, LocalPosition.Z);
+        var placed = new Vector3(p.X, p.Y, LocalPosition.Z);
+        if (placed != LocalPosition)
+        {
+            LocalPosition = placed;
+            Touch();
+        }
         _placed = p;
     }
 
@@ -218,10 +223,12 @@ public class RectTransform : Transform
         _anchorMax = Vector2.Zero;
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(width / scale, height / scale);
+        var (oldScale, oldRotation, oldPosition) = (LocalScale, LocalRotation, LocalPosition);
         LocalScale = new Vector3(scale, scale, scale);
         LocalRotation = Quaternion.Identity;
         if (Parent is null) LocalPosition = new Vector3(width / 2f, height / 2f, 0f);
         else position = new Vector3(width / 2f, height / 2f, 0f);
+        if (LocalScale != oldScale || LocalRotation != oldRotation || LocalPosition != oldPosition) Touch();
         _placed = new Vector2(LocalPosition.X, LocalPosition.Y);
         _anchoredPosition = _placed;
         PlaceTree();

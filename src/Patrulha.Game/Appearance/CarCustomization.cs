@@ -16,6 +16,8 @@ public sealed class CarCustomization : CarChooser<SkinnedMeshRenderer>
     [NonCloned] public Camera? lookCam;
 
     public const float PreviewSeconds = 0.05f;
+    /// <summary>The child of the object three levels above the body that holds the preview camera.</summary>
+    public const int PreviewCamera = 1;
 
     public override string? Model { get => modelSelected; protected set => modelSelected = value; }
 
@@ -37,11 +39,11 @@ public sealed class CarCustomization : CarChooser<SkinnedMeshRenderer>
         StartCoroutine(ShowCam());
     }
 
-    /// <summary>The camera on child 1 of the object three levels above the body draws for a moment.</summary>
+    /// <summary>The preview camera beside the body draws for a moment.</summary>
     public IEnumerator ShowCam()
     {
         var holder = viaturaMeshVtr ? viaturaMeshVtr!.transform.parent?.parent?.parent : null;
-        if (holder is null || holder.childCount < 2 || holder.GetChild(1).GetComponent<Camera>() is not { } cam) yield break;
+        if (ChildLayout.Child<Camera>(holder, PreviewCamera, "the garage's preview camera") is not { } cam) yield break;
         lookCam = cam;
         cam.enabled = true;
         yield return new WaitForSeconds(PreviewSeconds);

@@ -22,7 +22,7 @@ public abstract class GarageButton : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (transform.childCount > LockIcon) transform.GetChild(LockIcon).gameObject.SetActive(false);
+        ChildLayout.Child(transform, LockIcon, "the lock icon")?.gameObject.SetActive(false);
     }
 
     public abstract void ButtonShowAdsPanel();

@@ -103,8 +103,8 @@ public partial class BackendManager
             return;
         }
         if (!rankingGamePlay) return;
-        SetChildActive(rankingGamePlay!, 1, true);
-        SetChildActive(rankingGamePlay!, 0, false);
+        SetChildActive(rankingGamePlay!, GameplayLeaderboardLayout.NotConnected, true);
+        SetChildActive(rankingGamePlay!, GameplayLeaderboardLayout.Rows, false);
         rankingGamePlay!.SetActive(true);
     }
 
@@ -144,11 +144,10 @@ public partial class BackendManager
     {
         if (!rankingGamePlay) return;
         var panel = rankingGamePlay!.transform;
-        SetChildActive(rankingGamePlay, 1, false);
-        SetChildActive(rankingGamePlay, 0, true);
-        if (panel.childCount > 0)
+        SetChildActive(rankingGamePlay, GameplayLeaderboardLayout.NotConnected, false);
+        SetChildActive(rankingGamePlay, GameplayLeaderboardLayout.Rows, true);
+        if (ChildLayout.Child(panel, GameplayLeaderboardLayout.Rows, "the leaderboard's rows") is { } rows)
         {
-            var rows = panel.GetChild(0);
             for (int r = 0; r < rows.childCount; r++) PaintRow(rows.GetChild(r), White, White);
 
             string? own = OwnPlayerId;
@@ -159,9 +158,9 @@ public partial class BackendManager
                 if (!HasDisplayName(entry)) continue;
                 var row = rows.GetChild(i);
                 // An entry that carries no profile still has its own display name.
-                SetRowText(row, 0, entry.Profile?.DisplayName is { Length: > 0 } shown ? shown : entry.DisplayName!);
-                SetRowText(row, 1, Number(entry.Position + 1));
-                SetRowText(row, 2, Number(entry.StatValue));
+                SetRowText(row, GameplayLeaderboardLayout.Name, entry.Profile?.DisplayName is { Length: > 0 } shown ? shown : entry.DisplayName!);
+                SetRowText(row, GameplayLeaderboardLayout.Position, Number(entry.Position + 1));
+                SetRowText(row, GameplayLeaderboardLayout.Points, Number(entry.StatValue));
                 if (own is not null && entry.BackendId == own) PaintRow(row, OwnRowBackground, OwnRowText);
             }
         }
@@ -171,17 +170,17 @@ public partial class BackendManager
     static void PaintRow(Transform row, Color background, Color text)
     {
         if (row.GetComponent<Image>() is { } image) image.color = background;
-        for (int c = 0; c < 3 && c < row.childCount; c++)
-            if (row.GetChild(c).GetComponent<Text>() is { } t) t.color = text;
+        foreach (var c in GameplayLeaderboardLayout.Texts)
+            if (ChildLayout.Child<Text>(row, c, "a leaderboard row's text") is { } t) t.color = text;
     }
 
     static void SetRowText(Transform row, int child, string value)
     {
-        if (child < row.childCount && row.GetChild(child).GetComponent<Text>() is { } t) t.text = value;
+        if (ChildLayout.Child<Text>(row, child, "a leaderboard row's text") is { } t) t.text = value;
     }
 
     static void SetChildActive(GameObject parent, int child, bool active)
     {
-        if (child < parent.transform.childCount) parent.transform.GetChild(child).gameObject.SetActive(active);
+        ChildLayout.Child(parent.transform, child, child == GameplayLeaderboardLayout.Rows ? "the leaderboard's rows" : "the not-connected notice")?.gameObject.SetActive(active);
     }
 }

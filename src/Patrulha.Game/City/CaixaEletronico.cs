@@ -79,7 +79,7 @@ public sealed class CaixaEletronico : MonoBehaviour
         Show(Charge, false);
         if (live)
         {
-            if (transform.childCount > Open && transform.GetChild(Open).GetComponentInChildren<ParticleSystem>() is { } sparks) sparks.Play();
+            if (ChildLayout.Child(transform, Open, "the blown-open machine")?.GetComponentInChildren<ParticleSystem>() is { } sparks) sparks.Play();
             if (audioEngine && At(audioEffects, 1) is { } blast) audioEngine!.PlayOneShot(blast);
         }
 
@@ -113,8 +113,8 @@ public sealed class CaixaEletronico : MonoBehaviour
 
     private void Show(int child, bool on)
     {
-        if (child < transform.childCount) transform.GetChild(child).gameObject.SetActive(on);
-        else Debug.LogWarning($"cash machine '{name}' has no child {child} (0 intact, 1 open, 2 charge)");
+        ChildLayout.Child(transform, child, child switch { Intact => "the intact machine", Open => "the blown-open machine", _ => "the charge" })
+            ?.gameObject.SetActive(on);
     }
 
     private static T? At<T>(T?[] items, int index) where T : class => index >= 0 && index < items.Length ? items[index] : null;

@@ -31,8 +31,6 @@ public sealed class CaixaSom : MonoBehaviour, IShotReceiver
 
     private void SetShown(int child, bool on)
     {
-        var r = child < transform.childCount ? transform.GetChild(child).GetComponent<MeshRenderer>() : null;
-        if (r is null) { Debug.LogWarning($"sound box '{name}' has no renderer at child {child} (0 working, 1 broken)"); return; }
-        r.enabled = on;
+        if (ChildLayout.Child<MeshRenderer>(transform, child, child == Working ? "the working box" : "the broken box") is { } r) r.enabled = on;
     }
 }

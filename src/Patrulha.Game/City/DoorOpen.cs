@@ -37,6 +37,8 @@ public sealed class DoorLeafMotion : MonoBehaviour
     public Animator? animator;
     public Transform? leaf;
     public float openAngle = -100f;
+    /// <summary>The child that is the leaf when none is set.</summary>
+    public const int Leaf = 0;
     /// <summary>Degrees a second.</summary>
     public float swingSpeed = 240f;
 
@@ -47,7 +49,7 @@ public sealed class DoorLeafMotion : MonoBehaviour
     protected override void Awake()
     {
         animator ??= GetComponent<Animator>();
-        if (!leaf && transform.childCount > 0) leaf = transform.GetChild(0);
+        if (!leaf) leaf = ChildLayout.Child(transform, Leaf, "the door leaf");
     }
 
     protected override void Update()

@@ -21,6 +21,8 @@ public sealed class TimerRelease : MonoBehaviour
 
     public const string Available = "Munição Disponível";
     public const int TouchSound = 4;
+    /// <summary>Under the box the display; under that its image; under that the label.</summary>
+    public const int Display = 0, DisplayImage = 0, DisplayLabel = 0;
     public static readonly Color LockedText = new(1f, 1f, 1f, 1f);
     public static readonly Color LockedImage = new(1f, 0f, 0f, 1f);
     public static readonly Color AvailableColor = new(0f, 1f, 0f, 1f);
@@ -72,20 +74,15 @@ public sealed class TimerRelease : MonoBehaviour
 
     private void ShowDisplay()
     {
-        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(true);
+        ChildLayout.Child(transform, Display, "the box's display")?.gameObject.SetActive(true);
     }
 
     private void Write(string text, Color textColor, Color imageColor)
     {
-        var image = transform.childCount > 0 && transform.GetChild(0).childCount > 0 ? transform.GetChild(0).GetChild(0) : null;
-        var label = image is not null && image.childCount > 0 ? image.GetChild(0).GetComponent<Text>() : null;
-        if (image is null || label is null)
-        {
-            Debug.LogWarning($"ammunition box '{name}' has no display at child 0 / 0 / 0");
-            return;
-        }
+        var image = ChildLayout.Path(transform, "the display's image", Display, DisplayImage);
+        if (ChildLayout.Child<Text>(image, DisplayLabel, "the display's label") is not { } label) return;
         label.text = text;
         label.color = textColor;
-        if (image.GetComponent<Image>() is { } picture) picture.color = imageColor;
+        if (image!.GetComponent<Image>() is { } picture) picture.color = imageColor;
     }
 }

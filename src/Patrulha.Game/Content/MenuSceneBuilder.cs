@@ -167,7 +167,7 @@ public static class MenuSceneBuilder
         {
             var t = Ui.Toggle(steering, labels[i] switch { "BOTÕES" => "Botoes", "VOLANTE" => "Volante", _ => "Inclinacao" }, labels[i], false, group)
                 .Place(-220 + 220 * i, 0, 200, 36);
-            t.transform.GetChild(1).GetComponent<Text>()!.color = LightText;
+            t.transform.GetChild(ToggleLayout.Label).GetComponent<Text>()!.color = LightText;
             t.onValueChanged.AddPersistentListener(SteeringChoice.On(t.gameObject, gc, i), nameof(SteeringChoice.Changed));
             KeyShortcut.Bind(t, KeyCode.Alpha1 + i);
         }
@@ -288,7 +288,7 @@ public static class MenuSceneBuilder
     {
         var b = Btn(screen, name, label, x, 20, gc, nameof(GameController.SelectTeam), team).Size(300, 160);
         ((Image)b.targetGraphic!).color = color;
-        var text = b.transform.GetChild(0).GetComponent<Text>()!;
+        var text = b.transform.GetChild(ButtonLayout.Label).GetComponent<Text>()!;
         text.color = White;
         text.fontSize = 32;
         // The name in the upper part, the closed marker as a band below it: the name stays readable when the side is full.
@@ -376,7 +376,7 @@ public static class MenuSceneBuilder
         var close = Ui.Button(box.transform, "Fechar", "OK").Place(0, -34, 120, 40);
         // A solid button on the light box, so the way to close it is plain to see.
         ((Image)close.targetGraphic!).color = new Color(0.13f, 0.32f, 0.75f);
-        close.transform.GetChild(0).GetComponent<Text>()!.color = White;
+        close.transform.GetChild(ButtonLayout.Label).GetComponent<Text>()!.color = White;
         close.onClick.AddPersistentListener(box.gameObject.AddComponent<DisablePopUp>(), nameof(DisablePopUp.DisableThisGO));
         // The pop-up stands over any screen, so its key is one that no screen takes.
         KeyShortcut.Bind(close, PopUpKey);

@@ -126,7 +126,7 @@ public static class SettingsScreenBuilder
         return t;
     }
 
-    private static void Light(Toggle t) => t.transform.GetChild(1).GetComponent<Text>()!.color = LightText;
+    private static void Light(Toggle t) => t.transform.GetChild(ToggleLayout.Label).GetComponent<Text>()!.color = LightText;
 
     // ---- weather ----
 

@@ -7,6 +7,7 @@ using Patrulha.Platform.Minimap;
 using Patrulha.Platform.Multiplayer;
 using Patrulha.Platform.Voice;
 using Patrulha.Game.Content.Templates;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Match;
 
@@ -141,14 +142,13 @@ public partial class GameController
     /// <summary>Rebuilds the scoreboard from the room's player list and each player's "Kills" and "Deaths".</summary>
     public void UpdatePanel()
     {
-        if (!RankingPanel || RankingPanel!.transform.childCount == 0) return;
-        var rows = RankingPanel.transform.GetChild(0);
+        if (!RankingPanel || ChildLayout.Child(RankingPanel!.transform, ScoreboardLayout.Rows, "the scoreboard's rows") is not { } rows) return;
         for (int r = 0; r < Math.Min(ScoreboardRows, rows.childCount); r++)
         {
             var row = rows.GetChild(r);
             SetLabel(row, "");
-            if (row.childCount > 0) SetLabel(row.GetChild(0), "");
-            if (row.childCount > 1) SetLabel(row.GetChild(1), "");
+            if (KillsLabel(row) is { } k) SetLabel(k, "");
+            if (DeathsLabel(row) is { } d) SetLabel(d, "");
         }
 
         var players = Network.PlayerList;
@@ -163,8 +163,8 @@ public partial class GameController
             }
             var row = rows.GetChild(i);
             SetLabel(row, nick);
-            if (!(Count(p, "Kills") is { } kills && row.childCount > 0 && SetLabel(row.GetChild(0), kills)
-                  && Count(p, "Deaths") is { } deaths && row.childCount > 1 && SetLabel(row.GetChild(1), deaths)))
+            if (!(Count(p, "Kills") is { } kills && KillsLabel(row) is { } k && SetLabel(k, kills)
+                  && Count(p, "Deaths") is { } deaths && DeathsLabel(row) is { } d && SetLabel(d, deaths)))
                 Debug.Log("Erro ao mostrar Informações do Player: " + nick);
         }
 
@@ -219,14 +219,17 @@ public partial class GameController
         deathInfoImage.SetActive(false);
     }
 
+    private static Transform? KillsLabel(Transform row) => ChildLayout.Child(row, ScoreboardLayout.Kills, "the row's kills label");
+    private static Transform? DeathsLabel(Transform row) => ChildLayout.Child(row, ScoreboardLayout.Deaths, "the row's deaths label");
+
     /// <summary>The kill feed, on every device for every kill.</summary>
     public void PopUpKillerInfo(string killer, string death, bool playSound)
     {
         if (popUpKillerInfo)
         {
             var t = popUpKillerInfo!.transform;
-            if (t.childCount > 0 && t.GetChild(0).GetComponent<Text>() is { } k) k.text = PlayerText.Nick(killer);
-            if (t.childCount > 1 && t.GetChild(1).GetComponent<Text>() is { } d) d.text = PlayerText.Nick(death);
+            if (ChildLayout.Child<Text>(t, KillFeedLayout.Killer, "the killer's label") is { } k) k.text = PlayerText.Nick(killer);
+            if (ChildLayout.Child<Text>(t, KillFeedLayout.Victim, "the victim's label") is { } d) d.text = PlayerText.Nick(death);
             Reshow(popUpKillerInfo);
         }
         if (playSound) SFXController.Instance?.SFXDeathSFX(2);
@@ -235,9 +238,8 @@ public partial class GameController
     /// <summary>The notice of a collected item; the character's collected-items display calls it once per item.</summary>
     public void PegouColetavel()
     {
-        if (popUpPlayerEnterExit && popUpPlayerEnterExit!.transform.childCount > 0)
+        if (popUpPlayerEnterExit && ChildLayout.Child(popUpPlayerEnterExit!.transform, EnterExitNoticeLayout.Info, "the notice's text") is { } child)
         {
-            var child = popUpPlayerEnterExit.transform.GetChild(0);
             if (child.GetComponent<Text>() is { } label) label.text = "Item Coletado";
             if (child.gameObject.GetComponentInChildren<Image>(true) is { } img && connectionStatus.Length > 0)
                 img.sprite = connectionStatus[0];

@@ -1,5 +1,6 @@
 using Patrulha.Engine;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Match;
 
@@ -95,7 +96,7 @@ public partial class GameController
             string count = room.PlayerCount + "/" + room.MaxPlayers;
             if (roomFullList.Contains(room.Name))
             {
-                if (FindRoomEntry(room.Name) is { } entry && entry.childCount > 1 && entry.GetChild(1).GetComponent<Text>() is { } label)
+                if (ChildLayout.Child<Text>(FindRoomEntry(room.Name), RoomEntryLayout.Players, "the room's player count") is { } label)
                     label.text = count;
                 continue;
             }
@@ -105,12 +106,12 @@ public partial class GameController
             copy.SetActive(true);
             copy.name = room.Name;
             var t = copy.transform;
-            if (t.childCount > 0 && t.GetChild(0).GetComponent<Text>() is { } shown) shown.text = RoomNaming.Shown(room.Name, prefix);
-            if (t.childCount > 1 && t.GetChild(1).GetComponent<Text>() is { } players) players.text = count;
+            if (ChildLayout.Child<Text>(t, RoomEntryLayout.Name, "the room's shown name") is { } shown) shown.text = RoomNaming.Shown(room.Name, prefix);
+            if (ChildLayout.Child<Text>(t, RoomEntryLayout.Players, "the room's player count") is { } players) players.text = count;
             if (room.HasPassword)
             {
                 if (copy.GetComponent<RoomProperties>() is { } props) props.isLockedRoom = true;
-                if (t.childCount > 2) t.GetChild(2).gameObject.SetActive(true);
+                ChildLayout.Child(t, RoomEntryLayout.LockMark, "the room's lock mark")?.gameObject.SetActive(true);
             }
         }
     }
@@ -249,8 +250,8 @@ public partial class GameController
 
     private void SetPromptMessage(string msg, Color cor)
     {
-        if (!passwordRequiredField || passwordRequiredField!.transform.childCount <= 3) return;
-        if (passwordRequiredField.transform.GetChild(3).GetComponent<Text>() is { } label)
+        if (!passwordRequiredField) return;
+        if (ChildLayout.Child<Text>(passwordRequiredField!.transform, PasswordFieldLayout.Message, "the password prompt's message") is { } label)
         {
             label.text = msg;
             label.color = cor;

@@ -4,6 +4,7 @@ using Patrulha.Engine;
 using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Settings;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Match;
 
@@ -199,7 +200,6 @@ public partial class GameController
     private Text? MoneyChangeLabel()
     {
         if (!cashOnBankInfoGamePlay) return null;
-        var parent = cashOnBankInfoGamePlay!.transform.parent;
-        return parent is not null && parent.childCount > 1 ? parent.GetChild(1).GetComponent<Text>() : null;
+        return ChildLayout.Child<Text>(cashOnBankInfoGamePlay!.transform.parent, BalanceLayout.Change, "the balance's last change");
     }
 }

@@ -1,6 +1,7 @@
 using Patrulha.Engine;
 using Patrulha.Game.Settings;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Match;
 
@@ -34,8 +35,8 @@ public partial class GameController
         var (police, thieves) = CountSides();
         // Both buttons follow the counts at every refresh, so a side opens again when the counts even out.
         var state = SideState.From(police, thieves);
-        SetSideButton(0, state.PoliceOpen);
-        SetSideButton(1, state.ThievesOpen);
+        SetSideButton(TeamSelectionLayout.Police, state.PoliceOpen);
+        SetSideButton(TeamSelectionLayout.Thieves, state.ThievesOpen);
         // The counts follow the room from the moment the screen opens, not only from the next entry or departure.
         ShowCounts(police, thieves);
 
@@ -50,10 +51,9 @@ public partial class GameController
 
     private void SetSideButton(int child, bool open)
     {
-        if (!TelaTeamSelection || TelaTeamSelection!.transform.childCount <= child) return;
-        var button = TelaTeamSelection.transform.GetChild(child);
+        if (!TelaTeamSelection || ChildLayout.Child(TelaTeamSelection!.transform, child, "a side button") is not { } button) return;
         if (button.GetComponent<Selectable>() is { } b) b.interactable = open;
-        if (button.childCount > 2) button.GetChild(2).gameObject.SetActive(!open);
+        if (ChildLayout.Child(button, TeamSelectionLayout.ClosedMarker, "the closed side's marker") is { } marker) marker.gameObject.SetActive(!open);
     }
 
     private static (int police, int thieves) CountSides()
@@ -123,9 +123,8 @@ public partial class GameController
 
     private void ShowEnterExitNotice(string text, int icon)
     {
-        if (popUpPlayerEnterExit && popUpPlayerEnterExit!.transform.childCount > 0)
+        if (popUpPlayerEnterExit && ChildLayout.Child(popUpPlayerEnterExit!.transform, EnterExitNoticeLayout.Info, "the notice's text") is { } child)
         {
-            var child = popUpPlayerEnterExit.transform.GetChild(0);
             if (child.GetComponent<Text>() is { } label) label.text = text;
             if (child.gameObject.GetComponentInChildren<Image>(true) is { } img && icon < connectionStatus.Length)
                 img.sprite = connectionStatus[icon];

@@ -1,6 +1,7 @@
 using Patrulha.Engine;
 using Patrulha.Platform.Multiplayer;
 using Patrulha.Platform.Vehicle;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Match;
 
@@ -139,7 +140,7 @@ public partial class GameController : MultiplayerCallbacks
             // A badge whose name does not end in two digits keeps its picture but gives no level.
             if (name.Length < 2 || !char.IsAsciiDigit(name[^1]) || !char.IsAsciiDigit(name[^2])) continue;
             string level = name[^2..];
-            if (patenteInfoMenu.transform.childCount > 0 && patenteInfoMenu.transform.GetChild(0).GetComponent<Text>() is { } label)
+            if (ChildLayout.Child<Text>(patenteInfoMenu.transform, RankBadgeLayout.Level, "the rank badge's level") is { } label)
                 label.text = "Level " + level;
             PlayerPrefs.SetInt(StoredSettings.PatenteLevel, int.Parse(level));
         }
@@ -178,7 +179,7 @@ public partial class GameController : MultiplayerCallbacks
         CarSceneManager.SetInputMode((CarInputMode)opt);
         if (myPlayer || !toggleConfigPanel) return;
         var t = toggleConfigPanel!.transform;
-        if (opt < t.childCount && t.GetChild(opt).GetComponent<Toggle>() is { } toggle) toggle.isOn = true;
+        if (ChildLayout.Child<Toggle>(t, opt, "the steering mode's toggle") is { } toggle) toggle.isOn = true;
     }
 
     /// <summary>Both volumes, shortly after start-up so the music and effect players have published themselves.</summary>

@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Match;
 
@@ -12,7 +13,7 @@ public sealed class RoomProperties : MonoBehaviour
     public void SetScale()
     {
         transform.localScale = System.Numerics.Vector3.One;
-        if (transform.childCount > 2 && transform.GetChild(2).GetComponent<Image>() is { } mark)
+        if (ChildLayout.Child<Image>(transform, RoomEntryLayout.LockMark, "the room's lock mark") is { } mark)
             mark.color = isLockedRoom ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
     }
 

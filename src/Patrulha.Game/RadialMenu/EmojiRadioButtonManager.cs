@@ -85,8 +85,8 @@ public sealed class EmojiRadioButtonManager : CommandManagerKernel
         for (int j = 0; j < CircularButtons.Length; j++)
         {
             var button = CircularButtons[j];
-            if (button is null || !button || button.transform.childCount < 2) continue;
-            var icon = FindShown<Image>(button.transform.GetChild(1));
+            if (button is null || !button || ChildLayout.Child(button.transform, RadialButtonLayout.Icon, "the button's emoji icon") is not { } holder) continue;
+            var icon = FindShown<Image>(holder);
             if (icon is null) continue;
             if (card?.Buttons is { } entries && j < entries.Length)
             {

@@ -135,10 +135,12 @@ public static class RadialMenuBuilder
             var b = Ui.Image(panel, "Button " + i, Normal.ToColor(), Disc.Value)
                 .Place(RingRadius * MathF.Cos(angle), RingRadius * MathF.Sin(angle), ButtonSize, ButtonSize);
             var label = Ui.Text(b, "Text", "", withIcons ? 16 : 15).Size(ButtonSize + 40f, ButtonSize);
+            label.transform.SetSiblingIndex(RadialButtonLayout.Text);
             label.color = new Color(0.1f, 0.1f, 0.1f);
             if (withIcons)
             {
                 var icon = Ui.Image(b, "Icon", Color.white).Size(ButtonSize * 0.65f, ButtonSize * 0.65f);
+                icon.transform.SetSiblingIndex(RadialButtonLayout.Icon);
                 icon.preserveAspect = true;
                 icon.raycastTarget = false;
             }

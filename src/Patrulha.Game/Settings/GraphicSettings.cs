@@ -115,12 +115,12 @@ public sealed class GraphicSettings : MonoBehaviour
 
     private Toggle? PresetToggle(int index)
     {
-        if (!menuGraphics || index >= menuGraphics!.transform.childCount)
+        if (!menuGraphics)
         {
-            Debug.LogWarning($"No preset toggle {index} under {(menuGraphics ? menuGraphics!.name : "the preset group")}");
+            Debug.LogWarning($"No preset toggle {index}: the preset group is not set");
             return null;
         }
-        return menuGraphics.transform.GetChild(index).GetComponent<Toggle>();
+        return ChildLayout.Child<Toggle>(menuGraphics!.transform, index, "the toggle of preset " + index);
     }
 
     private static Toggle? At(Toggle?[] toggles, int index)

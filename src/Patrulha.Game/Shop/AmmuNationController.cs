@@ -18,6 +18,8 @@ public sealed class AmmuNationController : MonoBehaviour
     public const int WName = 0, WDescription = 1, WPicture = 2, WExtra = 3, WWeight = 4, WAmmo = 5, WDamage = 6, WAction = 7, WPlaceholder = 8;
     /// <summary>Children of the accessory panel.</summary>
     public const int AName = 0, ADescription = 1, APicture = 2, AExtra = 3, AAction = 4, APlaceholder = 5;
+    /// <summary>The child of an inventory slot that holds its icon.</summary>
+    public const int WeaponSlotIcon = 0;
 
     public static AmmuNationController? Instance
     {
@@ -134,7 +136,7 @@ public sealed class AmmuNationController : MonoBehaviour
         if (Entry(weaponSlots, index, "inventory slot") is not { } slot) return;
         if (slot.GetComponent<Button>() is { } button) button.interactable = true;
         if (slot.GetComponent<EventTrigger>() is { } trigger) trigger.enabled = true;
-        if (slot.transform.childCount > 0 && slot.transform.GetChild(0).GetComponent<Image>() is { } icon) icon.color = White;
+        if (ChildLayout.Child<Image>(slot.transform, WeaponSlotIcon, "the slot's icon") is { } icon) icon.color = White;
     }
 
     private static GameObject? Entry(GameObject?[] table, int index, string what)

@@ -29,7 +29,7 @@ public static class KeyHint
     public static void MakeTranslucent(Button button)
     {
         if (button.GetComponent<Image>() is { } img) img.color = new Color(0.05f, 0.07f, 0.12f, 0.38f);
-        if (button.transform.childCount > 0 && button.transform.GetChild(0).GetComponent<Text>() is { } text)
+        if (ChildLayout.Child<Text>(button.transform, ButtonLayout.Label, "the button's label") is { } text)
             text.color = new Color(1f, 1f, 1f, 0.95f);
     }
 }

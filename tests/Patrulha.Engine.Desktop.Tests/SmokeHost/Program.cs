@@ -15,11 +15,12 @@ world.Scenes.Register(0, "smoke", () =>
     else if (args[0] == "changes") ChangeScene();
     else if (args[0] == "widgets") WidgetScene();
     else if (args[0] == "input") new GameObject("Probe").AddComponent<InputProbe>();
+    else if (args[0] == "slow-clicks") new GameObject("Probe").AddComponent<InputProbe>().slowFrames = true;
     else LabelScene(args.Length > 2 ? args[2] : "ç ã é");
 });
 using var host = new DesktopHost(world, new DesktopOptions { Audio = false, Title = "Patrulha smoke" }) { BlinkCaret = false };
 world.Scenes.LoadNow(0);
-if (args[0] == "input") return RunInput(host, args[1]);
+if (args[0] is "input" or "slow-clicks") return RunInput(host, args[1], clicksOnly: args[0] == "slow-clicks");
 if (args[0] == "changes") return RunChanges(host, args[1]);
 return host.Run(5, args[1]);
 
@@ -47,12 +48,14 @@ static int RunChanges(DesktopHost host, string shot)
 // Runs at 5 frames a second, so a quick click or key press falls inside one frame, and after every frame writes
 // what the game has seen to the state file the driving script waits on; ends once five clicks, three Escapes and
 // three typed characters arrived (or after 60 s).
-static int RunInput(DesktopHost host, string state)
+// With clicksOnly, ends after five clicks.
+static int RunInput(DesktopHost host, string state, bool clicksOnly)
 {
     var probe = host.World.Roots[0].GetComponent<InputProbe>()!;
     host.World.App.TargetFrameRate = 5;
     var sw = System.Diagnostics.Stopwatch.StartNew();
-    while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 60 && !(probe.Presses >= 5 && probe.Escapes >= 3 && probe.Typed.Length >= 3))
+    while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 60
+           && !(probe.Presses >= 5 && (clicksOnly || (probe.Escapes >= 3 && probe.Typed.Length >= 3))))
     {
         host.RunFrame();
         probe.Write(state);
@@ -232,9 +235,12 @@ sealed class InputProbe : MonoBehaviour
     public Vector2? Click;
     public int Presses, Escapes;
     public string Typed = "";
+    /// <summary>Each frame's work takes most of the frame, so a click lands while the window is not being polled.</summary>
+    public bool slowFrames;
 
     protected override void Update()
     {
+        if (slowFrames) Thread.Sleep(150);
         if (Input.GetMouseButtonDown(0)) { Click ??= new Vector2(Input.mousePosition.X, Input.mousePosition.Y); Presses++; }
         if (Input.GetKeyDown(KeyCode.Escape)) Escapes++;
         Typed += Input.inputString;

@@ -61,6 +61,48 @@ public class TransformTests
         Assert.Same(child.transform, parent.transform.GetChild(0));
     }
 
+    // The world matrix is kept between reads: each row changes something up the chain after a first read.
+    public static TheoryData<string, Action<Transform, Transform, Transform>> ChainChanges => new()
+    {
+        { "grandparent moved", (g, p, c) => g.position += new Vector3(3, 0, 0) },
+        { "grandparent turned", (g, p, c) => g.rotation = Mathf.Euler(0, 45, 0) },
+        { "parent scaled", (g, p, c) => p.localScale = new Vector3(2, 1, 1) },
+        { "child moved", (g, p, c) => c.localPosition = new Vector3(0, 5, 0) },
+        { "child reparented to the root", (g, p, c) => c.SetParent(null, false) },
+        { "parent reparented away from the grandparent", (g, p, c) => p.SetParent(null, false) },
+        { "a sibling moved", (g, p, c) => g.GetChild(1).position = new Vector3(99, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainChanges))]
+    public void The_world_matrix_follows_every_change_up_the_chain(string row, Action<Transform, Transform, Transform> change)
+    {
+        _ = new World();
+        var g = new GameObject("g").transform;
+        g.position = new Vector3(1, 2, 3);
+        var p = new GameObject("p").transform;
+        p.SetParent(g, false);
+        p.localPosition = new Vector3(0, 0, 4);
+        new GameObject("sibling").transform.SetParent(g, false);
+        var c = new GameObject("c").transform;
+        c.SetParent(p, false);
+        c.localPosition = new Vector3(1, 0, 0);
+        _ = c.localToWorldMatrix;
+        _ = c.position;
+
+        change(g, p, c);
+
+        // Worked out afresh from the local values, without any kept matrix.
+        var expected = Matrix4x4.Identity;
+        for (var t = c; t is not null; t = t.parent)
+            expected *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        var m = c.localToWorldMatrix;
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                Assert.True(MathF.Abs(expected[i, j] - m[i, j]) < 1e-4f, $"{row}: [{i},{j}] {m[i, j]} instead of {expected[i, j]}");
+        Near(expected.Translation, c.position);
+    }
+
     [Fact]
     public void LookAt_and_RotateAround()
     {

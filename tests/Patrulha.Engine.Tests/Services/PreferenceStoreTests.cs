@@ -141,6 +141,33 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_step_hands_the_write_to_the_background_and_a_reopened_store_reads_it()
+    {
+        var world = new World { DataDirectory = _dir.Path };
+        using (world.Enter()) PlayerPrefs.SetInt("KILLS_REGISTERED", 7);
+        world.Step(1f / 60f);
+        Assert.False(world.Prefs.IsDirty);
+
+        // Opened while the write may still be under way: the new store waits for it.
+        Assert.Equal(7, new PreferenceStore(_dir.Path).GetInt("KILLS_REGISTERED"));
+    }
+
+    [Fact]
+    public void Changes_made_while_a_write_is_under_way_reach_the_file()
+    {
+        var store = new PreferenceStore(_dir.Path);
+        for (int i = 1; i <= 50; i++)
+        {
+            store.SetInt("BANK_CASH", i);
+            store.FlushInBackground();
+        }
+        Assert.True(store.FlushIfDirty());
+        Assert.False(store.IsDirty);
+        Assert.Equal(50, new PreferenceStore(_dir.Path).GetInt("BANK_CASH"));
+        Assert.Equal([PreferenceStore.DefaultFileName], Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Negative_zero_is_a_change_from_zero()
     {
         var store = new PreferenceStore(_dir.Path);
@@ -234,8 +261,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3f, new PreferenceStore(dir).GetFloat("SENS_SCOPE"));
     }
 
-    [Fact]
-    public void Failed_save_keeps_the_changes_dirty_and_logs_once()
+    [Theory]
+    [InlineData("written now", false)]
+    [InlineData("handed to the background first", true)]
+    public void Failed_save_keeps_the_changes_dirty_and_logs_once(string row, bool background)
     {
         // A file where the directory should be makes every write fail.
         string blocker = _dir.Sub("blocker");
@@ -243,10 +272,14 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new PreferenceStore(Path.Combine(blocker, "prefs"));
         store.SetInt("X", 1);
 
-        Assert.False(store.FlushIfDirty());
-        Assert.False(store.FlushIfDirty());
+        for (int i = 0; i < 2; i++)
+        {
+            if (background) store.FlushInBackground();
+            // Waits for a background write and sees it fail.
+            Assert.False(store.FlushIfDirty(), row);
+        }
 
-        Assert.True(store.IsDirty);
+        Assert.True(store.IsDirty, row);
         Assert.Equal(1, store.GetInt("X"));
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(blocker, StringComparison.Ordinal));
     }

@@ -22,6 +22,33 @@ public class ControlTests
         Assert.True(tex.Rgba[((20 * tex.width) + 10) * 4 + 3] > 128);
     }
 
+    // widget, path of child indices, expected name, a component code takes from that child
+    public static TheoryData<string, int[], string, Type> WidgetLayouts => new()
+    {
+        { "button", [ButtonLayout.Label], "Text", typeof(Text) },
+        { "toggle", [ToggleLayout.Background], "Background", typeof(Image) },
+        { "toggle", [ToggleLayout.Background, ToggleLayout.Checkmark], "Checkmark", typeof(Image) },
+        { "toggle", [ToggleLayout.Label], "Label", typeof(Text) },
+        { "input field", [InputFieldLayout.Placeholder], "Placeholder", typeof(Text) },
+        { "input field", [InputFieldLayout.Text], "Text", typeof(Text) },
+    };
+
+    [Theory, MemberData(nameof(WidgetLayouts))]
+    public void Widgets_hold_the_children_code_reads_by_position(string widget, int[] path, string name, Type component)
+    {
+        var ui = new UiWorld();
+        var root = ui.Build<Component>(c => widget switch
+        {
+            "button" => Ui.Button(c, "W", "Go"),
+            "toggle" => Ui.Toggle(c, "W", "Option"),
+            _ => Ui.InputField(c, "W", "Type here"),
+        });
+        using var _ = ui.World.Enter();
+        var found = ChildLayout.Path(root.transform, name, path);
+        Assert.Equal(name, found?.gameObject.name);
+        Assert.NotNull(found!.GetComponent(component));
+    }
+
     [Theory]
     // allowSwitchOff, clicks (toggle index), expected states after, expected events "index:value"
     [InlineData(false, "0", "100", "0:True")]

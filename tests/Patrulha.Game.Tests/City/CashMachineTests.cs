@@ -122,7 +122,7 @@ public class CashMachineTests
             atm.InstallC4();
         });
         g.RunSeconds(CaixaEletronico.Cycle + 1f);
-        Assert.True(a.Logged("has no child 2"));
+        Assert.True(a.Logged("expected the charge at child 2"));
         Assert.True(a.Logged("has no map icon"));
         Assert.False(a.On(() => Atm(a).isArmed));
     }

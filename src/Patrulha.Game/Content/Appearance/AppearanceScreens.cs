@@ -118,7 +118,7 @@ public static class AppearanceScreens
         foreach (var (name, label, military, x, key) in new[] { ("Casual", "CASUAL", false, -110f, KeyCode.C), ("Farda", "FARDA", true, 110f, KeyCode.F) })
         {
             var t = Ui.Toggle(modes, name, label, !military, group).Place(x, 0f, 200f, 36f);
-            t.transform.GetChild(1).GetComponent<Text>()!.color = Color.white;
+            t.transform.GetChild(ToggleLayout.Label).GetComponent<Text>()!.color = Color.white;
             KeyShortcut.Bind(t, key);
             var choice = t.gameObject.AddComponent<SkinModeChoice>();
             choice.military = military;
@@ -177,7 +177,7 @@ public static class AppearanceScreens
                 Keyed(pb, PaintKey(i));
                 var swatch = Ui.RawImage(pb, "Amostra", CarPaintTextures.Paints[CarPaints.Path(m, first)]).Place(Ui.Left, new Vector2(24f, 0f), new Vector2(30f, 30f));
                 swatch.raycastTarget = false;
-                pb.transform.GetChild(0).GetComponent<RectTransform>()!.Stretch(44f, 0f, 0f, 0f);
+                pb.transform.GetChild(ButtonLayout.Label).GetComponent<RectTransform>()!.Stretch(44f, 0f, 0f, 0f);
                 var check = pb.gameObject.AddComponent<VtrButtonCheck>();
                 check.textureToSet = first;
                 check.indexCustomization = Math.Min(3, paints - first);
@@ -196,6 +196,7 @@ public static class AppearanceScreens
     private static void LockIcon(Button b)
     {
         var icon = Ui.Image(b, "Cadeado", new Color(1f, 0.8f, 0.2f)).Place(Ui.Right, new Vector2(-16f, 0f), new Vector2(22f, 22f));
+        icon.transform.SetSiblingIndex(GarageButton.LockIcon);
         icon.raycastTarget = false;
         icon.gameObject.SetActive(false);
     }
