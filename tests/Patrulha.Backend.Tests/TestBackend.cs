@@ -19,7 +19,7 @@ public sealed class ManualClock(TimeSpan? intoTheMinute = null) : TimeProvider
 /// <summary>The real service on a loopback port over a temporary database, with clients to talk to it.</summary>
 public sealed class TestBackend : IAsyncDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "patrulha-backend-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("backend");
     private readonly List<IDisposable> owned = [];
     private readonly BackendLimits limits;
 
@@ -28,13 +28,12 @@ public sealed class TestBackend : IAsyncDisposable
         this.limits = limits;
         Clock = clock;
         Season = season;
-        Directory.CreateDirectory(dir);
     }
 
     public ManualClock Clock { get; }
     public SeasonRules Season { get; }
     public BackendServer Server { get; private set; } = null!;
-    public string DatabasePath => Path.Combine(dir, "backend.db");
+    public string DatabasePath => folder.Sub("backend.db");
     public SeasonOperator Operator => new(DatabasePath, Season);
 
     public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, bool openSeason = true, ManualClock? clock = null,
@@ -114,8 +113,7 @@ public sealed class TestBackend : IAsyncDisposable
     {
         foreach (var d in owned) d.Dispose();
         await Server.StopAsync().WaitAsync(TimeSpan.FromSeconds(20));
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     public static T Ok<T>(BackendResult<T> result) where T : class

@@ -92,8 +92,8 @@ public sealed class WriterTests
     [Fact]
     public async Task A_stop_while_changes_are_in_flight_keeps_every_answered_one()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "patrulha-backend-tests", Guid.NewGuid().ToString("N"));
-        string path = Path.Combine(dir, "backend.db");
+        using var folder = new TempFolder("backend");
+        string path = folder.Sub("backend.db");
         try
         {
             var store = new BackendStore(path, ManyPlayers, SeasonKeys.Rules);
@@ -135,9 +135,8 @@ public sealed class WriterTests
         }
         finally
         {
+            // Before the folder goes: pooled connections hold the file.
             SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
         }
     }
 

@@ -7,12 +7,11 @@ namespace Patrulha.Net.Tests;
 [Collection("loopback")]
 public class HostTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "patrulha-net-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("host");
+    // Not made yet: the first run is the one that makes it.
+    string dir => folder.Sub("data");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Settings_FileIsCreatedWithDefaults_ThenFlagsOverride()

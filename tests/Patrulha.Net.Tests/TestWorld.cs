@@ -78,20 +78,19 @@ public sealed class TestClient
 /// <summary>A room server and clients in one process over the in-memory transport, on one controlled clock.</summary>
 public sealed class TestWorld : IDisposable
 {
-    public const int Port = 5055;
+    public const int Port = Lockstep.Port;
     public const string AppVer = "1.0.0";
-    public readonly ManualClock Clock = new(1_000);
-    public readonly InMemoryNetwork Net = new();
-    public readonly RoomServer Server;
-    public readonly InMemoryServerTransport ServerTransport;
+    readonly Lockstep steps;
+    public ManualClock Clock => steps.Clock;
+    public InMemoryNetwork Net => steps.Net;
+    public RoomServer Server => steps.Server;
+    public InMemoryServerTransport ServerTransport => steps.ServerTransport;
     public readonly List<string> ServerLog = new();
     public readonly List<TestClient> Clients = new();
 
     public TestWorld(RoomServerOptions? options = null)
     {
-        ServerTransport = Net.CreateServer(Port);
-        Server = new RoomServer(ServerTransport, (options ?? new RoomServerOptions { AppVersion = AppVer }) with { Clock = Clock, Log = ServerLog.Add });
-        Server.Start();
+        steps = new Lockstep((options ?? new RoomServerOptions { AppVersion = AppVer }) with { Log = ServerLog.Add }, "net");
     }
 
     public TestClient NewClient(string nick, RoomClientOptions? options = null)
@@ -167,5 +166,5 @@ public sealed class TestWorld : IDisposable
     public static Vector3 P(float x = 0, float y = 0, float z = 0) => new(x, y, z);
     public static Quaternion Q => Quaternion.Identity;
 
-    public void Dispose() => Server.Shutdown();
+    public void Dispose() => steps.Dispose();
 }

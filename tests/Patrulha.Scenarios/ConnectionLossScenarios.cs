@@ -15,8 +15,8 @@ public partial class ConnectionLossScenarios
     public void Stopping_the_dedicated_server_brings_both_players_to_the_start_screen_with_the_message()
     {
         Patrulha.Engine.Debug.WriteToConsole = false;
-        string root = Path.Combine(Path.GetTempPath(), "patrulha-serverstop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        using var folder = new TempFolder("serverstop");
+        string root = folder.Path;
         using var server = StartServer(root, out int port);
         var worlds = new List<World>();
         void Frame()
@@ -74,7 +74,6 @@ public partial class ConnectionLossScenarios
         {
             foreach (var w in worlds) using (w.Enter()) Network.Disconnect();
             if (!server.HasExited) server.Kill(entireProcessTree: true);
-            try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
 

@@ -17,8 +17,8 @@ public class DuelScenarios
     [InlineData("CASUAL", 0)]
     public async Task A_police_player_shoots_a_thief_every_device_reads_the_same_kill_and_only_a_ranked_room_scores(string mode, int points)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "patrulha-duel-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder("duel");
+        string dir = folder.Path;
         string db = Path.Combine(dir, "backend.db");
         await using var backend = await BackendServer.StartAsync(new BackendServerOptions { DatabasePath = db, Port = 0, Season = SeasonKeys.Rules });
         var season = new SeasonOperator(db, SeasonKeys.Rules);
@@ -91,7 +91,6 @@ public class DuelScenarios
         if (points > 0) WaitForBackend(table, () => Total(backend.BaseAddress, "Ana").Result == before + points, "Ana's points stored");
         else table.RunSeconds(1f);
         Assert.Equal(before + points, await Total(backend.BaseAddress, "Ana"));
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     /// <summary>Backend requests run on their own threads: frames go on, with a breath between them, until the result is in.</summary>

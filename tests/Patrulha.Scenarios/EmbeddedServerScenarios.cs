@@ -15,7 +15,8 @@ public class EmbeddedServerScenarios
     public void A_second_game_on_the_machine_joins_the_room_server_inside_the_first()
     {
         Debug.WriteToConsole = false;
-        string root = Path.Combine(Path.GetTempPath(), "patrulha-embedded-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("embedded");
+        string root = folder.Path;
         var first = new World { DataDirectory = Path.Combine(root, "first") };
         var second = new World { DataDirectory = Path.Combine(root, "second") };
         var worlds = new List<World> { first };
@@ -88,7 +89,6 @@ public class EmbeddedServerScenarios
         {
             foreach (var w in new[] { second, first })
                 using (w.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
-            try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
 }

@@ -25,7 +25,8 @@ public class SharedBackendScenarios
     public async Task A_game_that_joins_another_games_room_server_uses_that_games_backend_unless_its_settings_name_one(string backendJson, bool shared)
     {
         Debug.WriteToConsole = false;
-        string root = Path.Combine(Path.GetTempPath(), "patrulha-shared-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("shared");
+        string root = folder.Path;
         var first = new World { DataDirectory = Path.Combine(root, "first") };
         var second = new World { DataDirectory = Path.Combine(root, "second") };
         var worlds = new List<World> { first };
@@ -86,7 +87,6 @@ public class SharedBackendScenarios
             foreach (var w in new[] { second, first })
                 using (w.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
             foreach (var w in new[] { second, first }) if (BackendSystem.Find(w) is { } b) await b.StopAsync();
-            try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
 }

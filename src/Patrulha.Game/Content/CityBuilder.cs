@@ -266,6 +266,7 @@ public static class CityBuilder
         atm.AddComponent<VisibleObjects>();
 
         var intact = Solid(atm, "Inteiro", PrimitiveType.Cube, foot + new Vector3(0f, 0.95f, -0.35f), new Vector3(0.9f, 1.9f, 0.7f), m.Atm);
+        intact.transform.SetSiblingIndex(CaixaEletronico.Intact);
         Visual(intact, "Tela", PrimitiveType.Cube, foot + new Vector3(0f, 1.35f, -0.71f), new Vector3(0.5f, 0.35f, 0.02f), m.Screen);
         var open = Visual(atm, "Aberto", PrimitiveType.Cube, foot + new Vector3(0f, 0.8f, -0.35f), new Vector3(0.9f, 1.6f, 0.7f), m.Burnt);
         var sparks = Child(open, "Particulas").AddComponent<ParticleSystem>();
@@ -276,8 +277,10 @@ public static class CityBuilder
         sparks.main.startColor = new Color(1f, 0.6f, 0.2f);
         sparks.transform.position = foot + new Vector3(0f, 1.2f, -0.8f);
         open.SetActive(false);
+        open.transform.SetSiblingIndex(CaixaEletronico.Open);
         var charge = Visual(atm, "C4", PrimitiveType.Cube, foot + new Vector3(0f, 1f, -0.75f), new Vector3(0.3f, 0.2f, 0.1f), m.Charge);
         charge.SetActive(false);
+        charge.transform.SetSiblingIndex(CaixaEletronico.Charge);
     }
 
     /// <summary>Inactive until the match activates it: a volume, the display over the box and the box itself.</summary>
@@ -293,6 +296,7 @@ public static class CityBuilder
 
         var display = Ui.WorldCanvas("Painel", new Vector2(200f, 50f), 0.01f, box.transform);
         display.transform.localPosition = new Vector3(0f, 1.6f, 0f);
+        display.transform.SetSiblingIndex(TimerRelease.Display);
         var image = Ui.Image(display, "Fundo", new Color(0f, 1f, 0f, 1f));
         image.Stretch();
         image.raycastTarget = false;
@@ -337,6 +341,7 @@ public static class CityBuilder
         door.AddComponent<Animator>().defaultState = DoorOpen.CloseState;
         // The leaf turns about its hinge at its left edge, opening outward toward the street.
         var hinge = Child(door, "Folha");
+        hinge.transform.SetSiblingIndex(DoorLeafMotion.Leaf);
         hinge.transform.position = foot + new Vector3(-0.7f, 0f, -0.05f);
         Visual(hinge, "Painel", PrimitiveType.Cube, foot + new Vector3(0f, 1.2f, -0.05f), new Vector3(1.4f, 2.4f, 0.1f), m.Door);
         door.AddComponent<DoorOpen>();
@@ -357,8 +362,10 @@ public static class CityBuilder
         source.playOnAwake = true;
         source.spatialBlend = 1f;
         source.maxDistance = 40f;
-        Visual(box, "Funcionando", PrimitiveType.Cube, foot + new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.2f, 0.6f), m.SoundBox);
+        Visual(box, "Funcionando", PrimitiveType.Cube, foot + new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.2f, 0.6f), m.SoundBox)
+            .transform.SetSiblingIndex(CaixaSom.Working);
         var broken = Visual(box, "Quebrada", PrimitiveType.Cube, foot + new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.6f), m.Burnt);
+        broken.transform.SetSiblingIndex(CaixaSom.Broken);
         broken.GetComponent<MeshRenderer>()!.enabled = false;
         box.AddComponent<CaixaSom>().curtoCircuitoSFX = GameSounds.Clips.ShortCircuit;
     }

@@ -202,12 +202,14 @@ public static class PlayHudBuilder
             int col = i % 4, row = i / 4;
             var b = Ui.Button(panel, "Arma" + i, weapons[i].Name.ToUpperInvariant(), 18).Place(-255f + col * 170f, 80f - row * 80f, 160f, 64f);
             // The shop whitens the slot's icon when the weapon is bought.
-            var icon = Ui.Image(b, "Icone", White, i < GameSprites.ShopWeapons.Count ? GameSprites.ShopWeapons[i] : null)
-                .Place(Ui.Left, new Vector2(4f, 0f), new Vector2(56f, 28f));
+            var picture = ShopScreenBuilder.WeaponPicture(weapons[i].Name);
+            var icon = Ui.Image(b, "Icone", White, picture)
+                .Place(Ui.Top, new Vector2(0f, -9f), new Vector2(60f, 26f));
             icon.raycastTarget = false;
             icon.preserveAspect = true;
+            icon.enabled = picture is not null;
             icon.transform.SetSiblingIndex(Shop.AmmuNationController.WeaponSlotIcon);
-            b.transform.Find("Text")!.GetComponent<RectTransform>()!.Stretch(62f, 0f, 4f, 0f);
+            b.transform.Find("Text")!.GetComponent<RectTransform>()!.Stretch(4f, 2f, 4f, 36f);
             b.onClick.AddPersistentListener(gc, nameof(GameController.SetWeapon), i);
             // The play keys 1 to 8 draw the same weapon, panel open or not.
             KeyShortcut.Show(b, KeyCode.Alpha1 + i);

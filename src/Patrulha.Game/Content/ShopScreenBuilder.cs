@@ -96,7 +96,7 @@ public static class ShopScreenBuilder
         return scroll.content!;
     }
 
-    private static Sprite? WeaponPicture(string kitName)
+    internal static Sprite? WeaponPicture(string kitName)
     {
         int i = ShopPainter.WeaponNames.ToList().IndexOf(kitName);
         return i >= 0 ? GameSprites.ShopWeapons[i] : null;

@@ -4,9 +4,10 @@ namespace Patrulha.Engine.Tests.Core;
 
 public class WorldServicesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "patrulha-ws-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("ws");
+    private string _dir => _folder.Path;
 
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Preferences_set_in_a_frame_are_on_disk_after_it_and_each_world_keeps_its_own()

@@ -6,7 +6,7 @@ public sealed class DeviceIdentityTests : IDisposable
 {
     private static readonly Regex Format = new("^[0-9a-f]{32}$");
 
-    private readonly TempDir _dir = new();
+    private readonly TempFolder _dir = new();
     private readonly LogCapture _log = new();
 
     public void Dispose()
@@ -24,7 +24,7 @@ public sealed class DeviceIdentityTests : IDisposable
 
         Assert.Matches(Format, id);
         Assert.Equal(id, new DeviceIdentity(_dir.Path).Id);
-        using var elsewhere = new TempDir();
+        using var elsewhere = new TempFolder();
         Assert.NotEqual(id, new DeviceIdentity(elsewhere.Path).Id);
         Assert.False(_log.Any(id));
     }

@@ -4,7 +4,7 @@ namespace Patrulha.Engine.Tests.Services;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TempFolder _dir = new();
     private readonly LogCapture _log = new();
 
     public void Dispose()
@@ -241,7 +241,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private static byte[] NewerSave()
     {
-        using var other = new TempDir();
+        using var other = new TempFolder();
         var store = new PreferenceStore(other.Path);
         store.SetInt("BANK_CASH", 99);
         store.Save();

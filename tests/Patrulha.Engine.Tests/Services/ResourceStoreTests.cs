@@ -4,7 +4,7 @@ public sealed class ResourceStoreTests : IDisposable
 {
     private sealed record Blob(string Text);
 
-    private readonly TempDir _dir = new();
+    private readonly TempFolder _dir = new();
     private readonly LogCapture _log = new();
     private readonly string _root;
     private readonly ResourceStore _store;

@@ -14,7 +14,8 @@ public sealed class WardrobeRig : IDisposable
     public readonly List<string> Log = new();
     private readonly IDisposable _sink;
     public readonly string Folder;
-    private readonly bool _ownsFolder;
+    /// <summary>Null when the folder is another rig's (a restart on the same machine).</summary>
+    private readonly TempFolder? _ownFolder;
     public SkinManager Skins = null!;
     public readonly Material[] SkinMaterials = [new Material { name = "clara" }, new Material { name = "escura" }];
     public SkinnedMeshRenderer Skin = null!;
@@ -23,8 +24,8 @@ public sealed class WardrobeRig : IDisposable
     public WardrobeRig(Action? beforeStart = null, string? folder = null)
     {
         Debug.WriteToConsole = false;
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "patrulha-wardrobe-" + Guid.NewGuid().ToString("N"));
-        _ownsFolder = folder is null;
+        if (folder is null) _ownFolder = new TempFolder("wardrobe");
+        Folder = folder ?? _ownFolder!.Path;
         Directory.CreateDirectory(Folder);
         World.DataDirectory = Folder;
         Host = new HeadlessHost(World) { FrameTime = 0.02f };
@@ -98,7 +99,6 @@ public sealed class WardrobeRig : IDisposable
     public void Dispose()
     {
         _sink.Dispose();
-        if (!_ownsFolder) return;
-        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _ownFolder?.Dispose();
     }
 }

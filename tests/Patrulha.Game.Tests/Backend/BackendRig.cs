@@ -13,18 +13,17 @@ namespace Patrulha.Game.Tests.Backend;
 /// <summary>The real backend service on a loopback port over a temporary database, limits opened up for seeding.</summary>
 internal sealed class TestServer : IAsyncDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "patrulha-bclient-tests", Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("bclient");
     readonly List<BackendClient> clients = [];
 
     public BackendServer Server { get; private set; } = null!;
-    public string DatabasePath => Path.Combine(dir, "backend.db");
+    public string DatabasePath => folder.Sub("backend.db");
     public SeasonOperator Operator => new(DatabasePath, SeasonKeys.Rules);
     public Uri Address => Server.BaseAddress;
 
     public static async Task<TestServer> StartAsync(int port = 0)
     {
         var s = new TestServer();
-        Directory.CreateDirectory(s.dir);
         s.Server = await BackendServer.StartAsync(new BackendServerOptions
         {
             DatabasePath = s.DatabasePath,
@@ -58,8 +57,7 @@ internal sealed class TestServer : IAsyncDisposable
     {
         foreach (var c in clients) c.Dispose();
         await StopAsync();
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     /// <summary>A port nothing listens on (for a moment).</summary>
@@ -122,7 +120,8 @@ internal sealed class BackendRig : IDisposable
     public readonly RankingScreen Screen;
     public string Nick;
     public readonly List<(string Text, Color Color)> PopUps = [];
-    readonly string dir = Path.Combine(Path.GetTempPath(), "patrulha-bclient-tests", "client-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("bclient-client");
+    string dir => folder.Path;
     readonly List<string> log = [];
     readonly List<string> everyLine = [];
     readonly IDisposable sink;
@@ -143,7 +142,6 @@ internal sealed class BackendRig : IDisposable
             }
         });
         World = world = new World { DataDirectory = dir };
-        Directory.CreateDirectory(dir);
         if (settingsJson is not null) File.WriteAllText(Path.Combine(dir, BackendSettings.FileName), settingsJson);
         else if (backend is not null) File.WriteAllText(Path.Combine(dir, BackendSettings.FileName), $"{{ \"Address\": \"{backend}\" }}");
         World.Reachability.ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -219,8 +217,7 @@ internal sealed class BackendRig : IDisposable
     {
         BackendSystem.Of(World).StopAsync().Wait(TimeSpan.FromSeconds(20));
         sink.Dispose();
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     // ---- reading the screen ----

@@ -31,7 +31,8 @@ public class FirstSceneTests
     public void The_first_scene_script_passes_on_the_scene_the_game_opens()
     {
         Debug.WriteToConsole = false;
-        var world = new World { DataDirectory = Directory.CreateTempSubdirectory("patrulha-first-scene").FullName };
+        using var folder = new TempFolder("first-scene");
+        var world = new World { DataDirectory = folder.Path };
         GameBootstrap.Configure(world);
         world.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
         var log = new StringWriter();

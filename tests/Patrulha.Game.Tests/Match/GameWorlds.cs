@@ -14,25 +14,23 @@ namespace Patrulha.Game.Tests.Match;
 public sealed class GameWorlds : IDisposable
 {
     public const float FrameTime = 0.02f;
-    public const int Port = 5055;
+    public const int Port = Lockstep.Port;
 
-    public readonly ManualClock Clock = new(1_000);
-    public readonly InMemoryNetwork Net = new();
-    public readonly RoomServer Server;
+    readonly Lockstep steps;
+    public ManualClock Clock => steps.Clock;
+    public InMemoryNetwork Net => steps.Net;
+    public RoomServer Server => steps.Server;
     public readonly List<Client> Clients = new();
     /// <summary>False: the server's machine is gone; it neither answers nor says goodbye.</summary>
-    public bool ServerRunning = true;
+    public bool ServerRunning { get => steps.ServerRunning; set => steps.ServerRunning = value; }
     /// <summary>More room servers on the same network and clock, ticked with the main one.</summary>
-    public readonly List<RoomServer> OtherServers = new();
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "patrulha-game-" + Guid.NewGuid().ToString("N"));
+    public List<RoomServer> OtherServers => steps.OtherServers;
     // Counted apart from Clients: after a Close, a new client must not get a closed or live client's folder.
     private int _made;
 
     public GameWorlds(int clients = 1, Action<World>? beforeStart = null, Action<GameController>? afterBuild = null)
     {
-        Debug.WriteToConsole = false;
-        Server = new RoomServer(Net.CreateServer(Port), new RoomServerOptions { Clock = Clock, AppVersion = GameBootstrap.Version });
-        Server.Start();
+        steps = new Lockstep(new RoomServerOptions { AppVersion = GameBootstrap.Version }, "game", FrameTime);
         for (int i = 0; i < clients; i++) Add(beforeStart, afterBuild);
     }
 
@@ -41,11 +39,7 @@ public sealed class GameWorlds : IDisposable
     /// <summary>A new client world; <paramref name="beforeStart"/> runs before the scene opens (stored preferences, for instance).</summary>
     public Client Add(Action<World>? beforeStart = null, Action<GameController>? afterBuild = null, string? dataDirectory = null)
     {
-        var w = new World();
-        w.DataDirectory = dataDirectory ?? Path.Combine(_root, "client" + _made++);
-        Directory.CreateDirectory(w.DataDirectory);
-        File.WriteAllText(Path.Combine(w.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"memory\", \"Port\": {Port} }}");
-        NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Net.CreateClient(), Clock = Clock });
+        var w = steps.AddWorld("client" + _made++, dataDirectory);
         var c = new Client(w);
         using (w.Enter()) beforeStart?.Invoke(w);
         GameBootstrap.Configure(w);
@@ -56,45 +50,32 @@ public sealed class GameWorlds : IDisposable
         return c;
     }
 
-    public void RunFrames(int frames)
-    {
-        for (int f = 0; f < frames; f++)
-        {
-            Clock.Advance((long)(FrameTime * 1000));
-            if (ServerRunning) Server.Tick();
-            foreach (var other in OtherServers) other.Tick();
-            foreach (var c in Clients)
-            {
-                c.World.Input.BeginFrame();
-                c.World.Step(FrameTime);
-            }
-        }
-    }
+    public void RunFrames(int frames) => steps.RunFrames(frames);
 
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-3f));
+    public void RunSeconds(float seconds) => steps.RunSeconds(seconds);
 
-    public void RunUntil(Func<bool> done, float maxSeconds = 5f, string? what = null)
-    {
-        int frames = (int)(maxSeconds / FrameTime);
-        for (int f = 0; f < frames && !done(); f++) RunFrames(1);
-        Assert.True(done(), $"not reached in {maxSeconds} s: {what ?? "condition"}");
-    }
+    public void RunUntil(Func<bool> done, float maxSeconds = 5f, string? what = null) => steps.RunUntil(done, (int)(maxSeconds / FrameTime), what);
 
     /// <summary>Closes a client as the player quitting the game would; its data directory stays for a restart.</summary>
     public string Close(Client c)
     {
         using (c.World.Enter()) { Network.Disconnect(); c.World.NotifyQuit(); }
-        Clients.Remove(c);
+        Gone(c);
         c.Dispose();
         return c.World.DataDirectory;
     }
 
+    /// <summary>The client's process is gone without a word: its world is no longer stepped.</summary>
+    public void Gone(Client c)
+    {
+        Clients.Remove(c);
+        steps.Remove(c.World);
+    }
+
     public void Dispose()
     {
-        foreach (var c in Clients) using (c.World.Enter()) Network.Disconnect();
-        Server.Shutdown();
+        steps.Dispose();
         foreach (var c in Clients) c.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 

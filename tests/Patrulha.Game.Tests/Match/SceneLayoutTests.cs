@@ -6,6 +6,7 @@ using Patrulha.Game.Content;
 using Patrulha.Game.Match;
 using Patrulha.Game.Settings;
 using Patrulha.Game.Shop;
+using Patrulha.Game.Tests.Vehicles;
 using Plugins.CircularRadioButton;
 
 namespace Patrulha.Game.Tests.Match;
@@ -118,5 +119,37 @@ public class SceneLayoutTests(BuiltScene scene) : IClassFixture<BuiltScene>
         Assert.True(found is not null, $"{piece} {path}: {where}");
         if (name is not null) Assert.Equal(name, found!.name);
         if (component is not null) Assert.True(c.On(() => found!.GetComponent(component)) is not null, $"{piece} {path}: no {component.Name} on {found!.name}");
+    }
+
+    [Fact]
+    public void Each_inventory_slot_shows_the_picture_of_its_own_weapon()
+    {
+        var shown = scene.Client.On(() => First<AmmuNationController>().weaponSlots
+            .Select(slot => slot!.transform.GetChild(AmmuNationController.WeaponSlotIcon).GetComponent<Image>()!.sprite?.name).ToArray());
+        var names = Patrulha.Platform.Character.WeaponCatalog.Weapons.Select(w => "Weapon " + w.Name).ToArray();
+        Assert.Equal(names, shown);
+    }
+
+    [Fact]
+    public void A_played_match_finds_every_child_it_reads_by_position()
+    {
+        using var g = CarRig.Match(["Ana", "Beto"], [TeamName.Policia, TeamName.Policia]);
+        var (ana, beto) = (g[0], g[1]);
+        var car = ana.CarOf("Ana");
+        g.Enter(ana, car);
+        g.Enter(beto, car);
+        g.RunSeconds(1f);
+        g.Leave(ana);
+        g.Leave(beto);
+        ana.On(() =>
+        {
+            ana.GC.ShowInventory();
+            ana.GC.UpdatePanel();
+            ana.GC.PopUpKillerInfo("Ana", "Beto", playSound: false);
+            ana.GC.PegouColetavel();
+        });
+        g.RunSeconds(1f);
+        foreach (var c in g.Clients)
+            lock (c.Log) Assert.DoesNotContain(c.Log, line => line.Contains(": expected ") && line.Contains(" at child "));
     }
 }

@@ -131,7 +131,7 @@ public class SideAndSpawnTests
         var (a, b) = (g[0], g[1]);
         g.RunUntil(() => a.Text("AvisoEntradaSaida/Aviso/Info") == "Beto entrou na jogo");
         b.World.NotifyQuit(); // what the host does when the window closes, the game quits or Ctrl+C arrives
-        g.Clients.Remove(b);  // and then the process is gone: no more frames
+        g.Gone(b);  // and then the process is gone: no more frames
         g.RunUntil(() => a.Text("AvisoEntradaSaida/Aviso/Info") == "Beto saiu do jogo", maxSeconds: 1f, what: "departure seen well before the server's timeout");
         Assert.Single(a.On(() => Network.PlayerList));
     }

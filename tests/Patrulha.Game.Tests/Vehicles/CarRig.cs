@@ -1,5 +1,6 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content.Templates;
 using Patrulha.Game.Match;
 using Patrulha.Game.Tests.Hud;
 using Patrulha.Game.Tests.Match;
@@ -41,7 +42,7 @@ public static class CarRig
         return EngineObject.FindObjectsOfType<CarProperties>(true).Single(car => car.pview!.CreatorActorNr == actor);
     });
 
-    public static PlayerDetector Detector(this Client c) => c.On(() => c.GC.myPlayer!.transform.GetChild(0).GetComponent<PlayerDetector>()!);
+    public static PlayerDetector Detector(this Client c) => c.On(() => c.GC.myPlayer!.transform.GetChild(PlayerLayout.Character).GetComponent<PlayerDetector>()!);
 
     /// <summary>Walks the character into the car's door (or cage) volume, then presses the offered button.</summary>
     public static void Enter(this GameWorlds g, Client c, CarProperties car, bool cage = false)
@@ -70,7 +71,7 @@ public static class CarRig
 
     private static void Teleport(Client c, Vector3 at) => c.On(() =>
     {
-        var character = c.GC.myPlayer!.transform.GetChild(0);
+        var character = c.GC.myPlayer!.transform.GetChild(PlayerLayout.Character);
         var mover = character.GetComponent<CharacterController>()!;
         mover.enabled = false;
         character.position = at;

@@ -23,7 +23,8 @@ public class BackendFacadeTests
     sealed class Client : IDisposable
     {
         public readonly World World;
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "patrulha-facade-tests", Guid.NewGuid().ToString("N"));
+        readonly TempFolder folder = new("facade");
+        public string Dir => folder.Path;
         public readonly List<string> Lines = [];
         readonly IDisposable sink;
 
@@ -33,7 +34,6 @@ public class BackendFacadeTests
             sink = Debug.AddSink((_, text) => { lock (Lines) Lines.Add(text); });
             World = new World { DataDirectory = Dir };
             Backend.SeasonRules = rules;
-            Directory.CreateDirectory(Dir);
             if (settingsJson is not null) File.WriteAllText(BackendSettings.PathIn(Dir), settingsJson);
         }
 
@@ -55,8 +55,7 @@ public class BackendFacadeTests
         {
             Backend.StopAsync().Wait(TimeSpan.FromSeconds(20));
             sink.Dispose();
-            try { Directory.Delete(Dir, recursive: true); }
-            catch (IOException) { }
+            folder.Dispose();
         }
     }
 

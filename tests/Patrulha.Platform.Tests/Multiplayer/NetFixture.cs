@@ -13,35 +13,31 @@ namespace Patrulha.Platform.Tests.Multiplayer;
 /// </summary>
 public sealed class NetFixture : IDisposable
 {
-    public const int Port = 5055;
+    public const int Port = Lockstep.Port;
     public const string AppVersion = "test-1.0";
     /// <summary>Length of one frame, in seconds; the clock moves by the same amount.</summary>
     public const float FrameTime = 0.02f;
 
-    public readonly ManualClock Clock = new(1_000);
-    public readonly InMemoryNetwork Net = new();
-    public readonly RoomServer Server;
-    public readonly List<World> Worlds = new();
+    readonly Lockstep steps;
+    public ManualClock Clock => steps.Clock;
+    public InMemoryNetwork Net => steps.Net;
+    public RoomServer Server => steps.Server;
+    public List<World> Worlds => steps.Worlds;
     /// <summary>Each world's current client transport, so a test can make a device vanish (<c>Vanish()</c>).</summary>
-    public readonly Dictionary<World, InMemoryClientTransport> Transports = new();
-    readonly string dataRoot = Path.Combine(Path.GetTempPath(), "patrulha-mp-" + Guid.NewGuid().ToString("N"));
+    public Dictionary<World, InMemoryClientTransport> Transports => steps.Transports;
 
     /// <param name="clients">Number of client worlds.</param>
     /// <param name="setup">Runs inside each new world: register templates, build its scene.</param>
     public NetFixture(int clients, Action<World>? setup = null, RoomServerOptions? serverOptions = null)
     {
-        Server = new RoomServer(Net.CreateServer(Port), (serverOptions ?? new RoomServerOptions()) with { Clock = Clock, AppVersion = AppVersion });
-        Server.Start();
+        steps = new Lockstep((serverOptions ?? new RoomServerOptions()) with { AppVersion = AppVersion }, "mp", FrameTime);
         for (int i = 0; i < clients; i++) AddWorld(setup);
     }
 
     public World AddWorld(Action<World>? setup = null)
     {
-        var w = new World();
-        w.DataDirectory = Path.Combine(dataRoot, "client" + Worlds.Count);
+        var w = steps.AddWorld("client" + Worlds.Count, settingsFile: false);
         w.App.Version = AppVersion;
-        NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Transports[w] = Net.CreateClient(), Clock = Clock });
-        Worlds.Add(w);
         using (w.Enter()) setup?.Invoke(w);
         return w;
     }
@@ -51,26 +47,10 @@ public sealed class NetFixture : IDisposable
     public void On(int i, Action action) { using (Worlds[i].Enter()) action(); }
     public T On<T>(int i, Func<T> read) { using (Worlds[i].Enter()) return read(); }
 
-    public void RunFrames(int frames)
-    {
-        for (int f = 0; f < frames; f++)
-        {
-            Clock.Advance((long)(FrameTime * 1000));
-            Server.Tick();
-            foreach (var w in Worlds) w.Step(FrameTime);
-        }
-    }
+    public void RunFrames(int frames) => steps.RunFrames(frames);
 
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; fails the test if it never does.</summary>
-    public void RunUntil(Func<bool> done, int maxFrames = 300, string? what = null)
-    {
-        for (int f = 0; f < maxFrames; f++)
-        {
-            if (done()) return;
-            RunFrames(1);
-        }
-        Assert.True(done(), $"not reached in {maxFrames} frames: {what ?? "condition"}");
-    }
+    public void RunUntil(Func<bool> done, int maxFrames = 300, string? what = null) => steps.RunUntil(done, maxFrames, what);
 
     /// <summary>Connects every world under the given nicknames (or "P0", "P1"...) and waits until the server accepted all.</summary>
     public void ConnectAll(params string[] nickNames)
@@ -98,12 +78,7 @@ public sealed class NetFixture : IDisposable
         RunUntil(() => On(i, () => Network.InRoom), what: $"world {i} in room '{room}'");
     }
 
-    public void Dispose()
-    {
-        foreach (var w in Worlds) using (w.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
-        Server.Shutdown();
-        try { if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, true); } catch (IOException) { }
-    }
+    public void Dispose() => steps.Dispose();
 }
 
 /// <summary>Collects the engine's log lines while it lives, to count what was logged.</summary>

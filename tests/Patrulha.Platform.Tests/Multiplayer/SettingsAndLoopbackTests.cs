@@ -7,12 +7,11 @@ namespace Patrulha.Platform.Tests.Multiplayer;
 
 public sealed class SettingsAndLoopbackTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "patrulha-mpset-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("mpset");
+    // Not made yet: the first run is the one that makes it.
+    string root => folder.Sub("data");
 
-    public void Dispose()
-    {
-        try { if (Directory.Exists(root)) Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void First_run_writes_the_defaults()

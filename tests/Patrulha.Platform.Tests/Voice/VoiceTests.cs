@@ -189,47 +189,39 @@ public class AlsaVoiceChainTests
         Assert.True(File.Exists("/lib/x86_64-linux-gnu/libasound.so.2") || File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2")
                     || File.Exists("/lib/aarch64-linux-gnu/libasound.so.2") || File.Exists("/usr/lib/aarch64-linux-gnu/libasound.so.2"),
             "libasound2 is not installed (apt-get install libasound2)");
-        string dir = Path.Combine(Path.GetTempPath(), "patrulha-alsa-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempFolder("alsa");
+        // ALSA's file device: the capture side reads this file, paced by a null device under it.
+        string raw = dir.Sub("tone.raw");
+        Tone.WriteRaw(raw, Tone.Sine(523.25, 4));
+        string config = dir.Sub("asound.conf");
+        File.WriteAllText(config, $$"""
+            pcm.patrulha_tone {
+                type file
+                slave.pcm { type null }
+                file "/dev/null"
+                infile "{{raw}}"
+                format "raw"
+            }
+            """);
+        using var f = VoiceRelayTests.Room(2, out var chats);
+        f.On(0, () => chats[0].openCapture = () =>
         {
-            // ALSA's file device: the capture side reads this file, paced by a null device under it.
-            string raw = Path.Combine(dir, "tone.raw");
-            Tone.WriteRaw(raw, Tone.Sine(523.25, 4));
-            string config = Path.Combine(dir, "asound.conf");
-            File.WriteAllText(config, $$"""
-                pcm.patrulha_tone {
-                    type file
-                    slave.pcm { type null }
-                    file "/dev/null"
-                    infile "{{raw}}"
-                    format "raw"
-                }
-                """);
-            using var f = VoiceRelayTests.Room(2, out var chats);
-            f.On(0, () => chats[0].openCapture = () =>
-            {
-                var c = AlsaCapture.TryOpen("patrulha_tone", config, out string error);
-                return (c, error);
-            });
-            f.ConnectAll("Ana", "Bia");
-            f.JoinAll("a");
+            var c = AlsaCapture.TryOpen("patrulha_tone", config, out string error);
+            return (c, error);
+        });
+        f.ConnectAll("Ana", "Bia");
+        f.JoinAll("a");
 
-            f.On(0, () => chats[0].GetComponent<VoiceBroadcastTrigger>()!.isMuted = false);
-            f.RunFrames(100);
+        f.On(0, () => chats[0].GetComponent<VoiceBroadcastTrigger>()!.isMuted = false);
+        f.RunFrames(100);
 
-            Assert.True(chats[0].FramesSent >= 90, $"sent {chats[0].FramesSent}");
-            var stream = f.On(1, () => AudioSystem.Of(f[1]).Streams.Single());
-            var heard = new float[stream.Buffered];
-            stream.Read(heard);
-            Assert.True(heard.Length >= VoiceFormat.SampleRate * 3 / 4, $"heard only {heard.Length} samples");
-            var steady = heard.AsSpan(heard.Length / 4);
-            Assert.InRange(Tone.Pitch(steady), 513, 533);
-            Assert.InRange(Tone.Rms(steady), 0.15, 0.45);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        Assert.True(chats[0].FramesSent >= 90, $"sent {chats[0].FramesSent}");
+        var stream = f.On(1, () => AudioSystem.Of(f[1]).Streams.Single());
+        var heard = new float[stream.Buffered];
+        stream.Read(heard);
+        Assert.True(heard.Length >= VoiceFormat.SampleRate * 3 / 4, $"heard only {heard.Length} samples");
+        var steady = heard.AsSpan(heard.Length / 4);
+        Assert.InRange(Tone.Pitch(steady), 513, 533);
+        Assert.InRange(Tone.Rms(steady), 0.15, 0.45);
     }
 }

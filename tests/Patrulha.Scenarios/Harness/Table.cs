@@ -16,13 +16,13 @@ namespace Patrulha.Scenarios.Harness;
 public sealed class Table : IDisposable
 {
     public const float FrameTime = 1f / 50f;
-    public const int Port = 5055;
+    public const int Port = Lockstep.Port;
 
-    public readonly ManualClock Clock = new(1_000);
-    public readonly InMemoryNetwork Net = new();
-    public readonly RoomServer Server;
+    readonly Lockstep steps;
+    public ManualClock Clock => steps.Clock;
+    public InMemoryNetwork Net => steps.Net;
+    public RoomServer Server => steps.Server;
     public readonly List<Seat> Seats = new();
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "patrulha-scenario-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Runs on each new player's world before the game starts (settings files, forced reachability).</summary>
     private readonly Action<World>? _prepare;
@@ -32,9 +32,7 @@ public sealed class Table : IDisposable
     public Table(Action<World>? prepare, params string[] players)
     {
         _prepare = prepare;
-        Debug.WriteToConsole = false;
-        Server = new RoomServer(Net.CreateServer(Port), new RoomServerOptions { Clock = Clock, AppVersion = GameBootstrap.Version });
-        Server.Start();
+        steps = new Lockstep(new RoomServerOptions { AppVersion = GameBootstrap.Version }, "scenario", FrameTime);
         foreach (var p in players) Sit(p);
     }
 
@@ -44,11 +42,7 @@ public sealed class Table : IDisposable
     /// pointing at the shared server.</summary>
     public Seat Sit(string nick)
     {
-        var w = new World();
-        w.DataDirectory = Path.Combine(_root, nick);
-        Directory.CreateDirectory(w.DataDirectory);
-        File.WriteAllText(Path.Combine(w.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"memory\", \"Port\": {Port} }}");
-        NetworkSystem.Install(w, new NetworkConfig { CreateTransport = () => Net.CreateClient(), Clock = Clock });
+        var w = steps.AddWorld(nick);
         _prepare?.Invoke(w);
         GameBootstrap.Configure(w);
         w.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
@@ -58,28 +52,11 @@ public sealed class Table : IDisposable
         return seat;
     }
 
-    public void RunFrame()
-    {
-        Clock.Advance((long)(FrameTime * 1000));
-        Server.Tick();
-        foreach (var s in Seats.ToArray())
-        {
-            s.World.Input.BeginFrame();
-            s.World.Step(FrameTime);
-        }
-    }
+    public void RunFrame() => steps.RunFrames(1);
 
-    public void RunSeconds(float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += FrameTime) RunFrame();
-    }
+    public void RunSeconds(float seconds) => steps.RunSeconds(seconds);
 
-    public void Dispose()
-    {
-        foreach (var s in Seats) using (s.World.Enter()) Network.Disconnect();
-        Server.Shutdown();
-        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => steps.Dispose();
 }
 
 /// <summary>One player at the table: their world and the driver that clicks and types for them.</summary>

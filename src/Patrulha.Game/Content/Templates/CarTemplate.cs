@@ -46,8 +46,12 @@ public static class CarTemplate
         {
             var models = PlayerTemplate.Child(root, "Models");
             for (int i = 0; i < Models.Length; i++) PlayerTemplate.Child(models, Models[i]).SetActive(i == 0);
-            PlayerTemplate.Child(models, "ExitPoint").transform.localPosition = new Vector3(-1.6f, 0f, 0.2f);
-            PlayerTemplate.Child(models, "CageExitPoint").transform.localPosition = new Vector3(0f, 0f, -3.2f);
+            var exit = PlayerTemplate.Child(models, "ExitPoint").transform;
+            exit.localPosition = new Vector3(-1.6f, 0f, 0.2f);
+            exit.SetSiblingIndex(CarLayout.ExitPoint);
+            var cageExit = PlayerTemplate.Child(models, "CageExitPoint").transform;
+            cageExit.localPosition = new Vector3(0f, 0f, -3.2f);
+            cageExit.SetSiblingIndex(CarLayout.CageExitPoint);
         }
         else PlayerTemplate.Child(root, "Model");
 
@@ -61,7 +65,12 @@ public static class CarTemplate
             var giro = PlayerTemplate.Child(root, "GiroFlex");
             foreach (var n in GiroFlexNames) PlayerTemplate.Child(giro, n);
         }
-        else PlayerTemplate.Child(root, "ExitPoint").transform.localPosition = new Vector3(-1.6f, 0f, 0.2f);
+        else
+        {
+            var exit = PlayerTemplate.Child(root, "ExitPoint").transform;
+            exit.localPosition = new Vector3(-1.6f, 0f, 0.2f);
+            exit.SetSiblingIndex(CarLayout.ExitPoint);
+        }
 
         var seats = PlayerTemplate.Child(root, "Seats");
         for (int i = 0; i < SeatNames.Length; i++) Place(seats, SeatNames[i], "Assento" + (i + 1), SeatPositions[i]);
