@@ -1,6 +1,8 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using Patrulha.CommandLine;
 using Patrulha.Net;
 using Patrulha.Net.Bench;
 using Patrulha.Net.Server;
@@ -11,22 +13,32 @@ using Patrulha.Net.Server;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
-int Arg(string name, int dflt)
-{
-    int i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : dflt;
-}
+// The child processes take the words their parent run wrote for them, as they stand.
+if (args is ["server", ..]) return ServerProcess.Run();
+if (args is ["match-clients", ..]) return Match.Clients(args);
 
-if (mode == "server") return ServerProcess.Run();
-if (mode == "match-clients") return Match.Clients(args);
+var modeArg = Flags.OneOfArgument("MODE", "the part to run", ["rtt", "bytes", "join", "load", "match", "all"], "all");
+var samplesFlag = Flags.Int("--samples", "round trips timed by the rtt part", 2000);
+var roomsFlag = Flags.OptionalInt("--rooms", "rooms of the load part (default 50) and of the match part (default 100)");
+var clientsFlag = Flags.Int("--clients", "clients in each room of the load part", 10);
+var secondsFlag = Flags.OptionalInt("--seconds", "seconds of the load part (default 20) and of the match part (default 60)", 1, 86_400);
+var threadsFlag = Flags.OptionalInt("--threads", "threads driving the simulated clients: load part (default 12), each match process (default 3)", 1, 1024);
+var processesFlag = Flags.Int("--processes", "processes of simulated clients in the match part", 5, 1, 256);
+var line = new RootCommand("The multiplayer service on loopback: relay round trip against bare LiteNetLib, bytes per update, late joiners, " +
+                           "rooms under load and the match mix.")
+{
+    modeArg, samplesFlag, roomsFlag, clientsFlag, secondsFlag, threadsFlag, processesFlag,
+};
+if (CommandLineRun.HelpOrError(line, args, out var parsed) is int done) return done;
+string mode = parsed.GetValue(modeArg)!;
+int? rooms = parsed.GetValue(roomsFlag), seconds = parsed.GetValue(secondsFlag), threads = parsed.GetValue(threadsFlag);
 
 Console.WriteLine($"Patrulha.Net benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}, load average at start {Stats.LoadAverage()}");
-if (mode is "rtt" or "all") Rtt.Run(samples: Arg("--samples", 2000));
+if (mode is "rtt" or "all") Rtt.Run(samples: parsed.GetValue(samplesFlag));
 if (mode is "bytes" or "all") Bytes.Run();
 if (mode is "join" or "all") Join.Run();
-if (mode is "load" or "all") Load.Run(rooms: Arg("--rooms", 50), perRoom: Arg("--clients", 10), seconds: Arg("--seconds", 20), threads: Arg("--threads", 12));
-if (mode is "match" or "all") Match.Run(rooms: Arg("--rooms", 100), seconds: Arg("--seconds", 60), processes: Arg("--processes", 5), threads: Arg("--threads", 3));
+if (mode is "load" or "all") Load.Run(rooms: rooms ?? 50, perRoom: parsed.GetValue(clientsFlag), seconds: seconds ?? 20, threads: threads ?? 12);
+if (mode is "match" or "all") Match.Run(rooms: rooms ?? 100, seconds: seconds ?? 60, processes: parsed.GetValue(processesFlag), threads: threads ?? 3);
 Console.WriteLine();
 Console.WriteLine($"load average at the end {Stats.LoadAverage()} (other work on the machine shows in the latencies)");
 return 0;

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Patrulha.CommandLine;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Platform.Vehicle;
 using Patrulha.Platform.Vehicle.TestScene;
 
@@ -33,7 +34,7 @@ for (int i = 0; i < CarCount; i++)
     var to = lap[1];
     var start = Vector2.Lerp(from, to, 0.3f + 0.05f * (i / 10));
     var heading = MathF.Atan2(to.X - from.X, to.Y - from.Y) * 180f / MathF.PI;
-    var car = CarRig.Create($"Car{i}", i % 4 == 3 ? CarGeometry.Hillux : i % 4 == 2 ? CarGeometry.Trailblazer : CarGeometry.Duster,
+    var car = CarRig.Create($"Car{i}", i % 4 == 3 ? CarModels.Hillux : i % 4 == 2 ? CarModels.Trailblazer : CarModels.Duster,
         new Vector3(start.X, 0.4f, start.Y), Mathf.Euler(0f, heading, 0f));
     car.canControl = true;
     car.usePlayerInput = false;

@@ -118,6 +118,22 @@ public static class Flags
             },
         };
 
+    /// <summary>One of a fixed set of words in its place on the line, <paramref name="fallback"/> when absent.</summary>
+    public static Argument<string> OneOfArgument(string name, string help, IReadOnlyList<string> choices, string fallback) =>
+        new(name)
+        {
+            Description = $"{help} [{string.Join(", ", choices)}]",
+            Arity = ArgumentArity.ZeroOrOne,
+            DefaultValueFactory = _ => fallback,
+            CustomParser = r =>
+            {
+                if (Value(r, name) is not string text) return fallback;
+                if (choices.Contains(text)) return text;
+                r.AddError($"{name} wants one of {string.Join(", ", choices)}, not '{text}'");
+                return fallback;
+            },
+        };
+
     /// <summary>An IP address.</summary>
     public static Option<IPAddress> Address(string name, string help, IPAddress fallback) =>
         new(name)

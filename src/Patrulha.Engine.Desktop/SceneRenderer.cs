@@ -223,7 +223,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         EndPass();
         BeginPass(_shader, lit: true);
-        foreach (var o in _opaque) DrawMesh(o.mesh, o.mat, o.model);
+        foreach (var o in _opaque) if (o.occluder) DrawMesh(o.mesh, o.mat, o.model);
+        // A software rasteriser starts on what it has been given while the many small meshes are still being sent.
+        Flush();
+        foreach (var o in _opaque) if (!o.occluder) DrawMesh(o.mesh, o.mat, o.model);
         EndPass();
 
         if (_transparent.Count > 0)
@@ -321,6 +324,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static partial void glClear(uint mask);
 
     private static bool _noGlClear;
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
+    private static bool _noGlFlush;
+
+    private static void Flush()
+    {
+        if (_noGlFlush) return;
+        try { glFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noGlFlush = true; }
+    }
 
     private static void ClearDepth()
     {

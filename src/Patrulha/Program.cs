@@ -35,8 +35,10 @@ public static class Program
 
     private static int RegisterTestScene(World world, string name)
     {
-        if (name == "character") Patrulha.Platform.Character.CharacterTestScene.Register(world, TestSceneIndex);
-        else Patrulha.Platform.Vehicle.TestScene.VehicleTestScene.Register(world, TestSceneIndex);
+        if (name == "character") Patrulha.Platform.Character.CharacterTestScene.Register(world, TestSceneIndex, Patrulha.Game.Content.WeaponTable.Catalog);
+        else Patrulha.Platform.Vehicle.TestScene.VehicleTestScene.Register(world, TestSceneIndex,
+            Patrulha.Game.Content.CarModels.Duster, Patrulha.Game.Content.CarModels.Hillux,
+            Patrulha.Game.Content.CarModels.Trailblazer, Patrulha.Game.Content.CarModels.Common);
         return TestSceneIndex;
     }
 

@@ -1,6 +1,7 @@
 using Patrulha.Engine;
 using Patrulha.Game.Appearance;
 using Patrulha.Scenarios.Harness;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Scenarios;
 
@@ -37,9 +38,9 @@ public class AppearanceScenarios
     private static (string Body, string? Paint) Car(Seat viewer, string nick) => viewer.On(() =>
     {
         var car = viewer.World.Find(SyncCarSkin.NamePrefix + nick)!;
-        var models = car.transform.GetChild(0);
+        var models = car.transform.GetChild(CarLayout.Models);
         var shown = Enumerable.Range(0, 3).Where(i => models.GetChild(i).gameObject.activeSelf).Select(i => models.GetChild(i)).Single();
-        return (shown.name, shown.GetChild(0).GetComponent<SkinnedMeshRenderer>()!.sharedMaterials[0]!.mainTexture?.name);
+        return (shown.name, shown.GetChild(CarLayout.Body).GetComponent<SkinnedMeshRenderer>()!.sharedMaterials[0]!.mainTexture?.name);
     });
 
     [Fact]

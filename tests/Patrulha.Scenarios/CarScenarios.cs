@@ -4,6 +4,7 @@ using Patrulha.Game.Players;
 using Patrulha.Game.Vehicles;
 using Patrulha.Platform.Multiplayer;
 using Patrulha.Scenarios.Harness;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Scenarios;
 
@@ -21,12 +22,12 @@ public class CarScenarios
     {
         seat.On(() =>
         {
-            var character = seat.Controller.myPlayer!.transform.GetChild(0);
+            var character = seat.Controller.myPlayer!.transform.GetChild(PlayerLayout.Character);
             character.GetComponent<Patrulha.Platform.Character.ThirdPersonController>()!.Teleport(car.transform.TransformPoint(new Vector3(-1.6f, 0.1f, along)), 0f);
             return 0;
         });
         table.RunSeconds(0.2f);
-        Assert.True(seat.On(() => seat.Controller.myPlayer!.transform.GetChild(0).GetComponent<PlayerDetector>()!.Offered(false)), seat.Nick + " offered the car");
+        Assert.True(seat.On(() => seat.Controller.myPlayer!.transform.GetChild(PlayerLayout.Character).GetComponent<PlayerDetector>()!.Offered(false)), seat.Nick + " offered the car");
         seat.Driver.Press(KeyCode.F);
         table.RunSeconds(0.3f);
         seat.Driver.ExpectActive("CarCamera", true);

@@ -6,6 +6,7 @@ using Patrulha.Game.Players;
 using Patrulha.Platform.Backend;
 using Patrulha.Platform.Character;
 using Patrulha.Scenarios.Harness;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Scenarios;
 
@@ -84,8 +85,8 @@ public class DuelScenarios
 
         // Five seconds later he stands where he came in, with full health.
         beto.Driver.WaitUntilText("Beto/Character/LocalPlayer/PlayerUI/Health", "+ 150", 6f);
-        Assert.True(Vector3.Distance(created, beto.On(() => beto.MyPlayer!.transform.GetChild(0).position)) < 0.1f);
-        Assert.False(beto.On(() => beto.MyPlayer!.transform.GetChild(0).GetComponent<ThirdPersonController>()!.isDead));
+        Assert.True(Vector3.Distance(created, beto.On(() => beto.MyPlayer!.transform.GetChild(PlayerLayout.Character).position)) < 0.1f);
+        Assert.False(beto.On(() => beto.MyPlayer!.transform.GetChild(PlayerLayout.Character).GetComponent<ThirdPersonController>()!.isDead));
 
         // The points reach the backend from the killer's device in a ranked room only.
         if (points > 0) WaitForBackend(table, () => Total(backend.BaseAddress, "Ana").Result == before + points, "Ana's points stored");

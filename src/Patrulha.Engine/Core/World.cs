@@ -100,11 +100,30 @@ public sealed partial class World
         var s = FindSystem<T>();
         if (s is not null) return s;
         s = create(this);
-        _systems.Add(s);
+        AddSystem(s);
         return s;
     }
 
-    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        _systems.Add(system);
+        _systemsCopy = null;
+    }
+
+    // The steps go over a copy, since a system may install another while it runs; the copy is made again only
+    // when the list has changed, so a frame allocates nothing for it.
+    private IWorldSystem[]? _systemsCopy;
+
+    private IWorldSystem[] Systems() => _systemsCopy ??= _systems.ToArray();
+
+    private static void RunSystems(IWorldSystem[] systems, Action<IWorldSystem> step)
+    {
+        foreach (var s in systems)
+        {
+            try { step(s); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
 
     /// <summary>Queues work for the main thread; it runs at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
@@ -143,23 +162,23 @@ public sealed partial class World
             try
             {
                 _fixedUpdates.Run(static b => b.CallFixedUpdate());
-                foreach (var s in _systems.ToArray()) Guard(s.FixedStep);
+                RunSystems(Systems(), static s => s.FixedStep());
                 Routines.RunFixed();
             }
             finally { Time.inFixedTimeStep = false; }
         }
 
-        foreach (var s in _systems.ToArray()) Guard(s.PreUpdate);
+        RunSystems(Systems(), static s => s.PreUpdate());
         RunStarts();
         _updates.Run(static b => b.CallUpdate());
         Scheduler.RunDue();
         Routines.RunFrame();
         _lateUpdates.Run(static b => b.CallLateUpdate());
-        foreach (var s in _systems.ToArray()) Guard(s.LateUpdate);
+        RunSystems(Systems(), static s => s.LateUpdate());
         Routines.RunEndOfFrame();
 
         EndOfFrame();
-        foreach (var s in _systems.ToArray()) Guard(s.EndFrame);
+        RunSystems(Systems(), static s => s.EndFrame());
         Guard(FlushPreferencesSoon);
     }
 

@@ -125,23 +125,47 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
+    // Every renderer is tested against every camera each frame: the view matrix and the frustum's slopes are kept
+    // while no transform has moved and the camera's settings are as they were.
+    [NonCloned] private long _cullAt = -1;
+    [NonCloned] private CullView _cull;
+
+    private readonly record struct CullView(Matrix4x4 View, float TanW, float TanH, float OrtW, float OrtH,
+        bool Orthographic, float FieldOfView, float Aspect, float Size);
+
+    private ref readonly CullView Cull()
+    {
+        long clock = Volatile.Read(ref Transform.ChangeClock);
+        float a = aspect;
+        if (_cullAt != clock || _cull.Orthographic != orthographic || _cull.FieldOfView != fieldOfView || _cull.Aspect != a
+            || _cull.Size != orthographicSize)
+        {
+            float tanH = orthographic ? 0f : MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            float ortH = orthographic ? orthographicSize : 0f;
+            _cull = new CullView(worldToCameraMatrix, tanH * a, tanH, ortH * a, ortH, orthographic, fieldOfView, a, orthographicSize);
+            _cullAt = clock;
+        }
+        return ref _cull;
+    }
+
     /// <summary>Whether a world box is at least partly inside the view volume.</summary>
     public bool IntersectsFrustum(Bounds worldBounds)
     {
-        var m = worldToCameraMatrix;
+        ref readonly var view = ref Cull();
+        var m = view.View;
         var c = worldBounds.center; var e = worldBounds.extents;
-        float tanH = orthographic ? 0f : MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
-        float tanW = tanH * aspect;
-        float ortH = orthographic ? orthographicSize : 0f, ortW = ortH * aspect;
+        float tanH = view.TanH, tanW = view.TanW, ortH = view.OrtH, ortW = view.OrtW;
+        bool ortho = view.Orthographic;
+        float near = nearClipPlane, far = farClipPlane;
         // Outside when all eight corners are beyond one plane.
         int outNear = 0, outFar = 0, outL = 0, outR = 0, outB = 0, outT = 0;
         for (int i = 0; i < 8; i++)
         {
             var p = c + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
             var v = Vector3.Transform(p, m);
-            float hw = orthographic ? ortW : v.Z * tanW, hh = orthographic ? ortH : v.Z * tanH;
-            if (v.Z < nearClipPlane) outNear++;
-            if (v.Z > farClipPlane) outFar++;
+            float hw = ortho ? ortW : v.Z * tanW, hh = ortho ? ortH : v.Z * tanH;
+            if (v.Z < near) outNear++;
+            if (v.Z > far) outFar++;
             if (v.X < -hw) outL++;
             if (v.X > hw) outR++;
             if (v.Y < -hh) outB++;

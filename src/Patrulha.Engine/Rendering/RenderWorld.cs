@@ -102,6 +102,9 @@ public sealed class RenderWorld : IWorldSystem
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly HashSet<Renderer> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _visibilityCameras = new();
+    private readonly List<(Renderer r, bool visible)> _changed = new();
+    private readonly List<ParticleSystem> _simulating = new();
     private int _cameraOrder;
 
     public RenderSettingsState Settings { get; } = new();
@@ -169,7 +172,9 @@ public sealed class RenderWorld : IWorldSystem
     void IWorldSystem.LateUpdate()
     {
         float dt = _world.Time.deltaTime;
-        foreach (var ps in _particles.ToArray())
+        _simulating.Clear();
+        _simulating.AddRange(_particles); // a system may stop or start others while it runs
+        foreach (var ps in _simulating)
         {
             try { ps.Simulate(dt); }
             catch (Exception e) { Debug.LogException(e); }
@@ -180,14 +185,18 @@ public sealed class RenderWorld : IWorldSystem
     /// <summary>Works out which renderers any enabled camera sees and tells the ones that changed.</summary>
     public void UpdateVisibility()
     {
-        var cams = SortedCameras();
-        var changed = new List<(Renderer r, bool visible)>();
+        // Kept lists: this runs every frame over every renderer.
+        var cams = _visibilityCameras;
+        cams.Clear();
+        foreach (var c in _cameras) if (c.isActiveAndEnabled) cams.Add(c);
+        var changed = _changed;
+        changed.Clear();
         foreach (var r in _renderers)
         {
             bool visible = false;
-            if (r.isActiveAndEnabled && r.DrawnMesh is not null)
+            if (r.isActiveAndEnabled && r.DrawnMesh is { } mesh)
             {
-                var b = r.bounds;
+                var b = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
                 int bit = 1 << r.gameObject.layer;
                 foreach (var c in cams)
                     if ((c.cullingMask & bit) != 0 && c.IntersectsFrustum(b)) { visible = true; break; }

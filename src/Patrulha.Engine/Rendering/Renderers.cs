@@ -103,7 +103,18 @@ public sealed class MeshFilter : Component
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its materials.</summary>
 public class MeshRenderer : Renderer
 {
-    internal override Mesh? DrawnMesh => GetComponent<MeshFilter>()?.sharedMesh;
+    // Asked for by the visibility pass and the host for every renderer each frame.
+    [NonCloned] private MeshFilter? _filter;
+
+    internal override Mesh? DrawnMesh
+    {
+        get
+        {
+            var f = _filter;
+            if (f is null || f.DestroyPending || !ReferenceEquals(f.gameObject, gameObject)) _filter = f = GetComponent<MeshFilter>();
+            return f?.sharedMesh;
+        }
+    }
 }
 
 /// <summary>A renderer that holds its own mesh (a car body); bones are not animated.</summary>

@@ -66,6 +66,6 @@ public static class BodyRules
     {
         if (!bodyParts) return;
         foreach (var (piece, shown) in Switches(skinType, size))
-            ChildLayout.Child(bodyParts, piece, "body piece " + piece)?.gameObject.SetActive(shown);
+            ChildLayout.Child(bodyParts, piece, "a body piece")?.gameObject.SetActive(shown);
     }
 }

@@ -112,7 +112,8 @@ public static class MenuSceneBuilder
     {
         var s = Screen(parent, "TelaInicial");
         Title(s, "PATRULHA");
-        // Letters of the labels where they are free; SAIR has the key that leaves a match, so no slip quits the game.
+        // Letters of the labels where they are free. SAIR is not F12, the exit panel's SAIR: F12 twice would leave the
+        // match and then the game.
         KeyShortcut.Bind(Btn(s, "Jogar", "JOGAR", 0, 150, gc, nameof(GameController.CheckProfileIsCreated)), KeyShortcut.Confirm);
         KeyShortcut.Bind(Btn(s, "Configuracoes", "CONFIGURAÇÕES", 0, 90, gc, nameof(GameController.PanelController), 3), KeyCode.C);
         KeyShortcut.Bind(Btn(s, "GuardaRoupa", "GUARDA-ROUPA", 0, 30, gc, nameof(GameController.PanelController), 101), KeyCode.R);
@@ -121,7 +122,7 @@ public static class MenuSceneBuilder
         KeyShortcut.Bind(Btn(s, "Acessorios", "ACESSÓRIOS", 0, -90, gc, nameof(GameController.PanelController), 12), KeyCode.S);
         KeyShortcut.Bind(Btn(s, "Loja", "LOJA", 230, -90, gc, nameof(GameController.PanelController), 107), KeyCode.L);
         KeyShortcut.Bind(Btn(s, "Ranking", "RANKING", 0, -150, gc, nameof(GameController.PanelController), 106), KeyCode.K);
-        KeyShortcut.Bind(Btn(s, "Sair", "SAIR", 0, -210, gc, nameof(GameController.PanelController), 2), KeyCode.F12);
+        KeyShortcut.Bind(Btn(s, "Sair", "SAIR", 0, -210, gc, nameof(GameController.PanelController), 2), KeyCode.Q);
 
         var stats = Ui.Rect(s.transform, "Estatisticas").Place(Ui.TopLeft, new Vector2(20, -20), new Vector2(240, 200));
         gc.killsOnStats = Label(stats, "Kills", "0", 22).Place(Ui.TopLeft, new Vector2(120, -120), new Vector2(100, 32));

@@ -196,7 +196,7 @@ public static class PlayHudBuilder
     {
         var panel = Ui.Image(canvas, "Inventario", Dark).Place(0f, 0f, 720f, 380f);
         Label(panel, "Titulo", "INVENTÁRIO", 30).Place(Ui.Top, new Vector2(0f, -12f), new Vector2(600f, 44f)).color = White;
-        var weapons = WeaponCatalog.Weapons;
+        var weapons = WeaponTable.Weapons;
         for (int i = 0; i < weapons.Count; i++)
         {
             int col = i % 4, row = i / 4;
@@ -221,6 +221,8 @@ public static class PlayHudBuilder
         var hb = holster.gameObject.AddComponent<HolsterButton>();
         hb.canUnlock = true;
         hb.onUnlock.AddPersistentListener(gc, nameof(GameController.SetWeapon), GameController.NoWeapon);
+        // H, the play key that puts the weapon away.
+        KeyHint.Add(holster, "H");
         var close = Ui.Button(panel, "Fechar", "FECHAR", 20).Place(90f, -120f, 160f, 64f);
         close.onClick.AddPersistentListener(gc, nameof(GameController.ShowInventory));
         // The bar's ARMAS key opens and closes the inventory.

@@ -147,8 +147,10 @@ public static class RankingScreenBuilder
         notice.color = White;
         notice.gameObject.SetActive(false);
 
-        Btn(panel, "Fechar", "FECHAR", -90, -70, m, nameof(BackendManager.HideRankingGameplay)).Size(160, 40);
+        // Every letter and 1 to 8 are play keys; 9 and 0 are free on foot and in a car.
+        KeyShortcut.Bind(Btn(panel, "Fechar", "FECHAR", -90, -70, m, nameof(BackendManager.HideRankingGameplay)).Size(160, 40), KeyCode.Alpha0);
         var refresh = Btn(panel, "Atualizar", "ATUALIZAR", 90, -70, m, nameof(BackendManager.GetLeaderboardAroundPlayer)).Size(160, 40);
+        KeyShortcut.Bind(refresh, KeyCode.Alpha9);
         refresh.onClick.AddPersistentListener(m, nameof(BackendManager.NotLoggedOnBackend));
 
         panel.gameObject.SetActive(false);

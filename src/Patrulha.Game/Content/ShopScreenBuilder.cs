@@ -72,8 +72,8 @@ public static class ShopScreenBuilder
         var shop = shopObject.AddComponent<AmmuNationController>();
 
         var weaponList = Catalogue(weapons);
-        shop.weaponBuySlots = WeaponCatalog.Weapons.Select((w, i) => (GameObject?)WeaponEntry(weaponList, w, i)).ToArray();
-        shop.ammoBuySlots = WeaponCatalog.AmmoKinds.Select((a, k) => (GameObject?)AmmoEntry(weaponList, a, k)).ToArray();
+        shop.weaponBuySlots = WeaponTable.Weapons.Select((w, i) => (GameObject?)WeaponEntry(weaponList, w, i)).ToArray();
+        shop.ammoBuySlots = WeaponTable.AmmoKinds.Select((a, k) => (GameObject?)AmmoEntry(weaponList, a, k)).ToArray();
         shop.panelWeaponDescription = WeaponPanel(weapons, shop);
 
         var accessoryList = Catalogue(accessories);
@@ -81,7 +81,7 @@ public static class ShopScreenBuilder
         shop.panelAcessoriosDescription = AccessoryPanel(accessories, shop);
 
         var slots = gc.InventoryPanel ? gc.InventoryPanel!.transform : null;
-        shop.weaponSlots = WeaponCatalog.Weapons.Select((_, i) => (GameObject?)slots?.Find("Arma" + i)?.gameObject).ToArray();
+        shop.weaponSlots = WeaponTable.Weapons.Select((_, i) => (GameObject?)slots?.Find("Arma" + i)?.gameObject).ToArray();
         shopObject.SetActive(true);
     }
 
@@ -118,7 +118,7 @@ public static class ShopScreenBuilder
 
     private static GameObject AmmoEntry(Transform list, AmmoKind a, int kind)
     {
-        var users = WeaponCatalog.Weapons.Where(w => w.Ammo == a).ToArray();
+        var users = WeaponTable.Weapons.Where(w => w.Ammo == a).ToArray();
         var picture = kind < GameSprites.ShopAmmo.Count ? GameSprites.ShopAmmo[kind] : null;
         var entry = Entry(list, "Municao_" + kind, a.Name, picture, out var item);
         item.isAmmo = true;

@@ -4,6 +4,7 @@ using Patrulha.Game.Match;
 using Patrulha.Game.Settings;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content;
 using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Players;
@@ -21,7 +22,7 @@ public sealed class InitializingPlayerInstance : MonoBehaviour
     public Transform? UIComponent;
     public string myTeam = "";
 
-    public const int NoWeapon = WeaponCatalog.Unarmed;
+    public const int NoWeapon = WeaponTable.Unarmed;
     public const int AmmoGrant = 99999;
     public const float SetUpDelay = 0.2f;
     public const float AmmoDelay = 1f;
@@ -74,7 +75,7 @@ public sealed class InitializingPlayerInstance : MonoBehaviour
     {
         // A mirror has no ammunition manager; only the owner's copy carries a reserve.
         if (!IsMine || Character?.GetComponent<AmmoManager>() is not { } ammo) return;
-        foreach (var kind in WeaponCatalog.AmmoKinds) ammo.AddAmmo(kind.Name, kind.Id, AmmoGrant);
+        foreach (var kind in WeaponTable.AmmoKinds) ammo.AddAmmo(kind.Name, kind.Id, AmmoGrant);
     }
 
     public string GetTeam()

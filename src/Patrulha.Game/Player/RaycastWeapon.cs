@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Match;
 using Patrulha.Platform.Character;
 
@@ -21,18 +22,9 @@ public sealed class RaycastWeapon : MonoBehaviour
     public const float OwnerDelay = 3f;
     public const float ScopeFactor = 3f;
 
-    /// <summary>Damage of one hit by weapon object name; the name must match exactly.</summary>
-    public static readonly IReadOnlyDictionary<string, int> DamageByName = new Dictionary<string, int>(StringComparer.Ordinal)
-    {
-        ["Handgun(Clone)"] = 15,
-        ["Mac10(Clone)"] = 10,
-        ["AssaultRifle(Clone)"] = 35,
-        ["Ak47(Clone)"] = 35,
-        ["Shotgun(Clone)"] = 60,
-        ["Magnum(Clone)"] = 60,
-        ["Sniper(Clone)"] = 150,
-        ["MegaGun(Clone)"] = 500,
-    };
+    /// <summary>Damage of one hit by weapon object name (the template's copy, "Handgun(Clone)"); the name must match exactly.</summary>
+    public static readonly IReadOnlyDictionary<string, int> DamageByName =
+        WeaponTable.Weapons.ToDictionary(w => w.Name + "(Clone)", w => w.Damage, StringComparer.Ordinal);
 
     /// <summary>Whether a hit of that amount can come from a weapon; anything else was made up on the way.</summary>
     public static bool IsWeaponDamage(int amount) => DamageByName.Values.Contains(amount);

@@ -120,7 +120,7 @@ public sealed class GraphicSettings : MonoBehaviour
             Debug.LogWarning($"No preset toggle {index}: the preset group is not set");
             return null;
         }
-        return ChildLayout.Child<Toggle>(menuGraphics!.transform, index, "the toggle of preset " + index);
+        return ChildLayout.Child<Toggle>(menuGraphics!.transform, index, "a preset's toggle");
     }
 
     private static Toggle? At(Toggle?[] toggles, int index)

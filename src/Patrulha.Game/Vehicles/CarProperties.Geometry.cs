@@ -22,7 +22,7 @@ public sealed partial class CarProperties
         int model = Array.IndexOf(CarTemplate.Models, _carSelected);
         if (model >= 0 && CarModelPositions.Of(_carSelected) is { } at)
         {
-            if (ChildLayout.Path<SkinnedMeshRenderer>(transform, "the body of " + _carSelected, CarLayout.Models, model, CarLayout.Body) is { } skin)
+            if (ChildLayout.Path<SkinnedMeshRenderer>(transform, "the chosen model's body", CarLayout.Models, model, CarLayout.Body) is { } skin)
             {
                 carMeshSkinned = skin;
                 GiveSteeringWheel(skin.transform);

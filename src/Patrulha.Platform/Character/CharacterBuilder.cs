@@ -11,6 +11,8 @@ public sealed class CharacterOptions
     public bool LocalPlayer = true;
     public AudioClip[] Footsteps = [];
     public AudioClip? HitClip;
+    /// <summary>The game's firearms: their templates, the weapons in the hand and the inventory's items.</summary>
+    public WeaponCatalog Weapons = WeaponCatalog.None;
     /// <summary>Runs on each weapon template as it is registered (when the world has none yet).</summary>
     public Action<GameObject, WeaponSpec>? ConfigureWeapon;
     public Color Skin = new(0.78f, 0.58f, 0.42f);
@@ -51,7 +53,8 @@ public static class CharacterBuilder
         var o = options ?? new CharacterOptions();
         int playerLayer = CharacterLayers.Ensure(CharacterLayers.Player);
         CharacterLayers.Ensure(CharacterLayers.PlayerInvisible);
-        if (!world.Templates.Has(WeaponCatalog.Weapons[0].Name)) WeaponCatalog.RegisterTemplates(world, o.ConfigureWeapon);
+        var catalog = o.Weapons;
+        if (catalog.Weapons.Count > 0 && !world.Templates.Has(catalog.Weapons[0].Name)) catalog.RegisterTemplates(world, o.ConfigureWeapon);
 
         var root = new GameObject(o.Name) { tag = "Player", layer = playerLayer };
         var cc = root.AddComponent<CharacterController>();
@@ -80,7 +83,7 @@ public static class CharacterBuilder
 
         var body = BuildBody(root.transform, o);
         var weapons = new List<ShooterWeapon>();
-        foreach (var spec in WeaponCatalog.Weapons)
+        foreach (var spec in catalog.Weapons)
         {
             var w = WeaponCatalog.Create(world, spec.Name, body.weaponHolder);
             if (w is null) continue;
@@ -88,11 +91,11 @@ public static class CharacterBuilder
             weapons.Add(w);
         }
         shooter.weapons = new List<ShooterWeapon>(weapons);
-        items.itemList = WeaponCatalog.CreateItemList();
+        items.itemList = catalog.CreateItemList();
         var handModels = new List<GameObject>();
         var models = new GameObject("HandModels").transform;
         models.SetParent(body.weaponHolder, false);
-        foreach (var spec in WeaponCatalog.Weapons)
+        foreach (var spec in catalog.Weapons)
         {
             var m = new GameObject(spec.Name);
             m.transform.SetParent(models, false);

@@ -25,24 +25,16 @@ public static partial class CharacterVisuals
 
     private static void AddShape(GameObject go, Shape shape, Color color) => AddShapeImpl(go, shape, color);
 
-    /// <summary>A gun model along +Z under the weapon object, sized by the kind of firearm.</summary>
+    /// <summary>A plain long gun, for a weapon whose spec gives no model.</summary>
+    public static readonly WeaponModel PlainModel = new(0.9f, 0.22f, new Color(0.2f, 0.45f, 0.25f));
+
+    /// <summary>A gun model along +Z under the weapon object, sized by the spec's model.</summary>
     public static void AddWeaponModel(Transform weapon, WeaponSpec spec)
     {
         var metal = new Color(0.16f, 0.16f, 0.18f);
-        var wood = new Color(0.45f, 0.28f, 0.14f);
         var model = new GameObject("Model").transform;
         model.SetParent(weapon, false);
-        (float length, float height, Color body) = spec.Name switch
-        {
-            "Handgun" => (0.2f, 0.12f, metal),
-            "Magnum" => (0.28f, 0.13f, new Color(0.55f, 0.55f, 0.6f)),
-            "Mac10" => (0.3f, 0.14f, metal),
-            "Shotgun" => (0.85f, 0.1f, wood),
-            "Ak47" => (0.8f, 0.12f, wood),
-            "AssaultRifle" => (0.8f, 0.12f, metal),
-            "Sniper" => (1.05f, 0.1f, new Color(0.22f, 0.26f, 0.2f)),
-            _ => (0.9f, 0.22f, new Color(0.2f, 0.45f, 0.25f)),
-        };
+        var (length, height, body) = spec.Model ?? PlainModel;
         Part(model, "Receiver", Shape.Box, new Vector3(0f, 0f, length * 0.35f), new Vector3(0.06f, height, length * 0.7f), body);
         Part(model, "Barrel", Shape.Cylinder, new Vector3(0f, height * 0.2f, length * 0.8f), new Vector3(0.03f, length * 0.2f, 0.03f), metal,
             Mathf.Euler(90f, 0f, 0f));

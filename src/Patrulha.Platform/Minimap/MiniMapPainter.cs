@@ -67,13 +67,15 @@ internal static class MiniMapPainter
     public static void PaintView(Texture2D view, Texture2D city, Vector2 cityMin, Vector2 cityMax, Vector2 centre, float yaw, float span, Color outside)
     {
         int n = view.width;
-        var dst = view.Rgba;
-        var src = city.Rgba;
+        // Whole pixels at a time: the view is painted again every frame the target moves.
+        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(view.Rgba.AsSpan());
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(city.Rgba);
         int cw = city.width, ch = city.height;
         float s = MathF.Sin(yaw), c = MathF.Cos(yaw);
         float cell = span / n;
         float kx = cw / (cityMax.X - cityMin.X), kz = ch / (cityMax.Y - cityMin.Y);
-        byte or = B(outside.r), og = B(outside.g), ob = B(outside.b), oa = B(outside.a);
+        Span<byte> outsideBytes = stackalloc byte[] { B(outside.r), B(outside.g), B(outside.b), B(outside.a) };
+        uint outsidePixel = System.Runtime.InteropServices.MemoryMarshal.Read<uint>(outsideBytes);
         for (int j = 0; j < n; j++)
         {
             float v = (n * 0.5f - (j + 0.5f)) * cell;
@@ -85,14 +87,7 @@ internal static class MiniMapPainter
                 float wz = centre.Y - u * s + v * c;
                 int tx = (int)MathF.Floor((wx - cityMin.X) * kx);
                 int ty = (int)MathF.Floor((cityMax.Y - wz) * kz);
-                int d = (j * n + i) * 4;
-                if ((uint)tx >= (uint)cw || (uint)ty >= (uint)ch)
-                {
-                    dst[d] = or; dst[d + 1] = og; dst[d + 2] = ob; dst[d + 3] = oa;
-                    continue;
-                }
-                int k = (ty * cw + tx) * 4;
-                dst[d] = src[k]; dst[d + 1] = src[k + 1]; dst[d + 2] = src[k + 2]; dst[d + 3] = src[k + 3];
+                dst[j * n + i] = (uint)tx >= (uint)cw || (uint)ty >= (uint)ch ? outsidePixel : src[ty * cw + tx];
             }
         }
         view.Apply();

@@ -51,7 +51,7 @@ public static class CarBodies
         float roof = g.roofY;
         float roofZ = g.roofLightLeft.Z;
         bool pickup = g.bedLength > 0f;
-        bool suv = g.key == "trailblazer";
+        bool suv = g.suv;
         float cabinFront = MathF.Min(roofZ + 1.3f, fa - 0.2f);
         float cabinRear = suv ? rear + 0.35f : pickup ? roofZ - 1.05f : roofZ - 1.15f;
         var white = Color.white;

@@ -53,6 +53,42 @@ public class VisibilityAndParticleTests
         Assert.False(r.isVisible);
     }
 
+    // Each row changes the camera, or what the box draws, after a frame in which the box at (8, 0, 10) was seen.
+    public static TheoryData<string, Action<Camera, GameObject>> LosesSight => new()
+    {
+        { "camera turned away", (cam, box) => cam.transform.rotation = Mathf.Euler(0, 180, 0) },
+        { "camera's parent moved", (cam, box) => cam.transform.parent!.position = new Vector3(0, 0, 30) },
+        { "field of view narrowed", (cam, box) => cam.fieldOfView = 10f },
+        { "aspect narrowed", (cam, box) => cam.aspect = 0.2f },
+        { "far plane brought in", (cam, box) => cam.farClipPlane = 5f },
+        { "made orthographic and small", (cam, box) => { cam.orthographic = true; cam.orthographicSize = 1f; } },
+        { "mesh filter swapped for an empty one", (cam, box) =>
+            {
+                EngineObject.DestroyImmediate(box.GetComponent<MeshFilter>()!);
+                box.AddComponent<MeshFilter>();
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LosesSight))]
+    public void A_change_between_frames_is_seen_by_the_next_visibility_pass(string row, Action<Camera, GameObject> change)
+    {
+        var tw = new TestWorld();
+        using var _ = tw.World.Enter();
+        var rig = new GameObject("Rig");
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.transform.SetParent(rig.transform, false);
+        var box = Primitive.Create(PrimitiveType.Cube, "Box");
+        box.transform.position = new Vector3(8, 0, 10);
+        var r = box.GetComponent<MeshRenderer>()!;
+        tw.Frames(1);
+        Assert.True(r.isVisible, row);
+
+        change(cam, box);
+        tw.Frames(1);
+        Assert.False(r.isVisible, row);
+    }
+
     [Fact]
     public void No_camera_sees_nothing_and_a_disabled_camera_stops_seeing()
     {

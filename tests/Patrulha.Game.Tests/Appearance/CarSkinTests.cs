@@ -5,6 +5,7 @@ using Patrulha.Game.Tests.Hud;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Game.Tests.Vehicles;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Tests.Appearance;
 
@@ -33,7 +34,7 @@ public class CarSkinTests
     private static (string? Body, string? Paint, string Name) Look(Client c, string creator) => c.On(() =>
     {
         var car = c.CarOf(creator);
-        var models = car.transform.GetChild(0);
+        var models = car.transform.GetChild(CarLayout.Models);
         var shown = Enumerable.Range(0, 3).Where(i => models.GetChild(i).gameObject.activeSelf).Select(i => models.GetChild(i).name).ToArray();
         var paint = car.carMeshSkinned!.sharedMaterials[0]!.mainTexture?.name;
         return (shown.Length == 1 ? shown[0] : string.Join("+", shown), paint, car.gameObject.name);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Match;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Platform.Character;
@@ -46,7 +47,7 @@ public class InventoryAndExitTests
         c.On(() => c.GC.ShowInventory());
         c.Click(Inventory + "/Arma2");
         g.RunFrames(2);
-        Assert.Equal(WeaponCatalog.Weapons[2].Name, c.On(() => items.equipAreas[0].currentItem?.name));
+        Assert.Equal(WeaponTable.Weapons[2].Name, c.On(() => items.equipAreas[0].currentItem?.name));
         Assert.False(c.Shown(Inventory));
     }
 

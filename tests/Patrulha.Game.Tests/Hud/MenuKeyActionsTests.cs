@@ -47,6 +47,7 @@ public class MenuKeyActionsTests
         "down chooses the listed room and Enter joins it",
         "the arrows change the room size in the create-room form",
         "a key of the start screen does nothing while the settings screen covers it",
+        "0 closes the season ranking shown in play",
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -134,6 +135,12 @@ public class MenuKeyActionsTests
                 Press(g, c, KeyCode.A);
                 Assert.True(c.Shown(Main + "TelaConfig"));
                 Assert.False(c.Shown(Main + "TelaArmas"));
+                break;
+            case "0 closes the season ranking shown in play":
+                c.On(() => c.World.FindIncludingInactive("RankingJogo/RankingGamePlay")!.SetActive(true));
+                g.RunFrames(1);
+                Press(g, c, KeyCode.Alpha0);
+                Assert.False(c.Shown("RankingJogo/RankingGamePlay"));
                 break;
             default: throw new ArgumentException(@case);
         }

@@ -2,7 +2,7 @@ using Patrulha.Engine;
 using Patrulha.Game.Content;
 using Patrulha.Game.Match;
 using Patrulha.Game.Tests.Match;
-using Patrulha.Platform.Multiplayer;
+using Patrulha.Platform.Character;
 
 namespace Patrulha.Game.Tests.Hud;
 
@@ -18,7 +18,7 @@ public class MenuKeysTests
     {
         "start", "name", "name with pop-up", "settings", "graphics", "game mode", "room list", "create room", "password",
         "side choice", "wardrobe", "garage", "weapons", "accessories", "shop", "unlock prompt", "ranking name", "ranking",
-        "inventory", "exit panel", "play settings",
+        "inventory", "exit panel", "play settings", "play ranking",
     };
 
     /// <summary>Brings the first client to the screen; returns the subtree walked (null: every canvas).</summary>
@@ -80,6 +80,11 @@ public class MenuKeysTests
                 g.RunSeconds(2.5f);
                 c.On(() => c.GC.GameplayMenu(false));
                 return Play.Hud + "SairJogo";
+            case "play ranking":
+                g.IntoMatch(Road.Ranked, ["Ana"], [TeamName.Policia]);
+                g.RunSeconds(2.5f);
+                c.On(() => c.World.FindIncludingInactive("RankingJogo/RankingGamePlay")!.SetActive(true));
+                return "RankingJogo/RankingGamePlay";
             case "play settings":
                 c.On(() => c.GC.OpenConfigPanel());
                 return "ConfigJogo";
@@ -92,7 +97,7 @@ public class MenuKeysTests
     [Theory, MemberData(nameof(Screens))]
     public void Every_control_a_click_reaches_has_a_key_of_its_own(string screen)
     {
-        bool inPlay = screen is "inventory" or "exit panel" or "side choice";
+        bool inPlay = screen is "inventory" or "exit panel" or "side choice" or "play ranking";
         using var g = inPlay ? Play.Worlds() : new GameWorlds();
         string? root = Reach(g, screen);
         g.RunFrames(2);
@@ -135,6 +140,10 @@ public class MenuKeysTests
                 else if (s is Button b && lists.Any(l => l.Holds(b))) { }
                 else missing.Add(path);
             }
+            // Touch buttons (pressed and held, not clicked) answer to play keys read elsewhere: their tag must name one.
+            foreach (var touch in c.World.FindObjectsOfType<MonoBehaviour>(false)
+                         .Where(m => m is IPointerDownHandler and not Selectable && m.isActiveAndEnabled && Walked(m) && events.Reachable(m.gameObject)))
+                if (touch.transform.Find(KeyHint.ChildName) is null) missing.Add(PathOf(touch.transform));
             foreach (var l in lists.Where(Walked)) foreach (var key in l.Keys) Take(key, PathOf(l.transform));
             foreach (var sg in sliderGroups.Where(sg => sg.sliders.Any(s => controls.Contains(s))))
                 foreach (var key in SliderKeys.Keys) Take(key, PathOf(sg.transform) + " sliders");

@@ -4,6 +4,7 @@ using Patrulha.Net;
 using Patrulha.Net.Server;
 using Patrulha.Net.Transport;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Tests.Match;
 
@@ -165,12 +166,12 @@ public static class Road
         for (int i = 0; i < content.childCount; i++)
         {
             var e = content.GetChild(i);
-            if (e.GetChild(0).GetComponent<Text>()?.text == shownLabel) return e.gameObject;
+            if (e.GetChild(RoomEntryLayout.Name).GetComponent<Text>()?.text == shownLabel) return e.gameObject;
         }
         return null;
     });
 
-    public static string Count(this Client c, GameObject entry) => c.On(() => entry.transform.GetChild(1).GetComponent<Text>()!.text);
+    public static string Count(this Client c, GameObject entry) => c.On(() => entry.transform.GetChild(RoomEntryLayout.Players).GetComponent<Text>()!.text);
 
     public static void ClickEntry(this Client c, string shownLabel) => c.On(() =>
     {

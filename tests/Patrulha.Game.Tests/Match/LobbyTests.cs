@@ -1,6 +1,7 @@
 using Patrulha.Engine;
 using Patrulha.Game.Match;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Tests.Match;
 
@@ -143,10 +144,10 @@ public class LobbyTests
         var locked = b.Entry("FECHADA")!;
         var open = b.Entry("ABERTA")!;
         Assert.True(b.On(() => locked.GetComponent<RoomProperties>()!.isLockedRoom));
-        Assert.True(b.On(() => locked.transform.GetChild(2).gameObject.activeSelf));
-        Assert.Equal(new Color(1, 0, 0, 1), b.On(() => locked.transform.GetChild(2).GetComponent<Image>()!.color));
-        Assert.False(b.On(() => open.transform.GetChild(2).gameObject.activeSelf));
-        Assert.Equal(new Color(0, 1, 0, 1), b.On(() => open.transform.GetChild(2).GetComponent<Image>()!.color));
+        Assert.True(b.On(() => locked.transform.GetChild(RoomEntryLayout.LockMark).gameObject.activeSelf));
+        Assert.Equal(new Color(1, 0, 0, 1), b.On(() => locked.transform.GetChild(RoomEntryLayout.LockMark).GetComponent<Image>()!.color));
+        Assert.False(b.On(() => open.transform.GetChild(RoomEntryLayout.LockMark).gameObject.activeSelf));
+        Assert.Equal(new Color(0, 1, 0, 1), b.On(() => open.transform.GetChild(RoomEntryLayout.LockMark).GetComponent<Image>()!.color));
     }
 
     [Fact]

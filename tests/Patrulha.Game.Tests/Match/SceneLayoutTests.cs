@@ -126,7 +126,7 @@ public class SceneLayoutTests(BuiltScene scene) : IClassFixture<BuiltScene>
     {
         var shown = scene.Client.On(() => First<AmmuNationController>().weaponSlots
             .Select(slot => slot!.transform.GetChild(AmmuNationController.WeaponSlotIcon).GetComponent<Image>()!.sprite?.name).ToArray());
-        var names = Patrulha.Platform.Character.WeaponCatalog.Weapons.Select(w => "Weapon " + w.Name).ToArray();
+        var names = WeaponTable.Weapons.Select(w => "Weapon " + w.Name).ToArray();
         Assert.Equal(names, shown);
     }
 

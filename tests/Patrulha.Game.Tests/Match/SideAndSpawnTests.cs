@@ -2,6 +2,7 @@ using System.Numerics;
 using Patrulha.Engine;
 using Patrulha.Game.Match;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content;
 
 namespace Patrulha.Game.Tests.Match;
 
@@ -84,7 +85,7 @@ public class SideAndSpawnTests
             var (label, marker) = c.On(() =>
             {
                 var button = c.Find(Sides + side)!.transform;
-                return (((RectTransform)button.GetChild(0)).GetScreenRect(), ((RectTransform)button.GetChild(2)).GetScreenRect());
+                return (((RectTransform)button.GetChild(TeamSelectionLayout.Label)).GetScreenRect(), ((RectTransform)button.GetChild(TeamSelectionLayout.ClosedMarker)).GetScreenRect());
             });
             // The marker's band lies wholly below the side's name.
             Assert.True(marker.yMax <= label.yMin + 0.5f, $"{side}: marker top {marker.yMax} over the name's bottom {label.yMin}");

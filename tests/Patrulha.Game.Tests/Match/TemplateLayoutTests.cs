@@ -126,7 +126,7 @@ public class TemplateLayoutTests
         Assert.Equal("VTREnter", world.Templates.Get("VTR_Car")!.transform.GetChild(CarLayout.DoorTrigger(police: true)).gameObject.tag);
         Assert.Equal("VTRPrisioner", world.Templates.Get("VTR_Car")!.transform.GetChild(CarLayout.CageTrigger).gameObject.tag);
         Assert.Equal("VTREnter", world.Templates.Get("Common_Car")!.transform.GetChild(CarLayout.DoorTrigger(police: false)).gameObject.tag);
-        var character = world.Templates.Get("Player")!.transform.GetChild(0).gameObject;
+        var character = world.Templates.Get("Player")!.transform.GetChild(PlayerLayout.Character).gameObject;
         Assert.NotNull(character.GetComponent<CharacterController>());
         foreach (var kit in Patrulha.Platform.Character.CharacterKit.MirrorRemovedComponents) Assert.NotNull(character.GetComponent(kit));
         foreach (var (path, car, materials) in new[] { (P(CarLayout.Models, 0, CarLayout.Body), "VTR_Car", 2), (P(CarLayout.Models, 1, CarLayout.Body), "VTR_Car", 2),

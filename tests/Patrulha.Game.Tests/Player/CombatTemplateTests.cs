@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Content.Templates;
 using Patrulha.Game.Players;
 using Patrulha.Game.Tests.Match;
@@ -28,11 +29,14 @@ public class CombatTemplateTests
             Assert.Same(events, death.GetPersistentTarget(0));
 
             var weapons = character.GetComponentsInChildren<ShooterWeapon>(true);
-            Assert.Equal(WeaponCatalog.Weapons.Count, weapons.Length);
+            Assert.Equal(WeaponTable.Weapons.Count, weapons.Length);
             foreach (var w in weapons)
             {
                 var rw = w.GetComponent<RaycastWeapon>()!;
                 Assert.Equal(RaycastWeapon.DamageByName[w.gameObject.name], rw.weaponDamage);
+                // The hit the others are told of is the one the weapon was built with, both from the game's table.
+                var spec = WeaponTable.Catalog.Find(w.gameObject.name.Replace("(Clone)", ""))!;
+                Assert.Equal((spec.Damage, spec.Damage), (rw.weaponDamage, w.damage));
                 Assert.Equal(nameof(RaycastWeapon.Shoot), w.onShot.GetPersistentMethodName(0));
                 Assert.Equal(nameof(RaycastWeapon.ChangeWeapon), w.onEquip.GetPersistentMethodName(0));
                 Assert.Equal(nameof(RaycastWeapon.SetAimSensitivity), w.onEnterScope.GetPersistentMethodName(0));

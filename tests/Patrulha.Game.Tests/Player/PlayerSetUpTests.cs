@@ -1,5 +1,6 @@
 using System.Numerics;
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Content.Templates;
 using Patrulha.Game.Match;
 using Patrulha.Game.Players;
@@ -104,7 +105,7 @@ public class PlayerSetUpTests
         g.RunSeconds(0.5f);
         var b = g[1];
         var mirror = Copy(b, "Ana");
-        Assert.Equal(WeaponCatalog.Weapons.Count, b.On(() => mirror.HandlerWeapons.Length));
+        Assert.Equal(WeaponTable.Weapons.Count, b.On(() => mirror.HandlerWeapons.Length));
 
         b.On(() => mirror.ChangeWeapon(index));
         Assert.Equal(shown, ShownModels(b, mirror));
@@ -120,14 +121,14 @@ public class PlayerSetUpTests
         g.IntoMatch(Road.Ranked, ["Ana", "Beto"], [TeamName.Policia, TeamName.Ladrao]);
         var a = g[0];
         var ammo = a.On(() => a.GC.myPlayer!.transform.GetChild(0).GetComponent<AmmoManager>()!);
-        int[] Counts() => a.On(() => WeaponCatalog.AmmoKinds.Select(k => ammo.GetCount(k.Id)).ToArray());
+        int[] Counts() => a.On(() => WeaponTable.AmmoKinds.Select(k => ammo.GetCount(k.Id)).ToArray());
         var before = Counts();
 
         g.RunSeconds(InitializingPlayerInstance.AmmoDelay + 0.1f);
         Assert.Equal(before.Select(n => n + InitializingPlayerInstance.AmmoGrant), Counts());
         Assert.Equal(
             [("Handgun Ammo", 14), ("Rifle Ammo", 13), ("Shotgun Shells", 17), ("Sniper Ammo", 19), ("MegaGun Ammo", 29), ("Ingram Ammo", 30), ("Magnum Ammo", 31)],
-            a.On(() => WeaponCatalog.AmmoKinds.Select(k => (ammo.GetAmmo(k.Id)!.ammoName, k.Id)).ToArray()));
+            a.On(() => WeaponTable.AmmoKinds.Select(k => (ammo.GetAmmo(k.Id)!.ammoName, k.Id)).ToArray()));
 
         g.RunSeconds(3f);
         Assert.Equal(before.Select(n => n + InitializingPlayerInstance.AmmoGrant), Counts());

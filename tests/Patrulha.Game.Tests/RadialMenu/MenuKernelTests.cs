@@ -138,7 +138,7 @@ public class MenuKernelTests
             var entries = RadialMenuBuilder.EmojiCards()[card].Buttons!;
             for (int j = 0; j < RadialMenuBuilder.ButtonCount; j++)
             {
-                var icon = menu.CircularButtons[j]!.transform.GetChild(1).gameObject.GetComponent<Image>()!;
+                var icon = menu.CircularButtons[j]!.transform.GetChild(RadialButtonLayout.Icon).gameObject.GetComponent<Image>()!;
                 Assert.Equal(j < entries.Length, icon.enabled);
                 if (j < entries.Length) Assert.Same(entries[j].Icon, icon.sprite);
             }
@@ -171,7 +171,7 @@ public class MenuKernelTests
             Enumerable.Range(0, tabCount).Select(i => tabs.GetChild(i).gameObject.GetComponentInChildren<Text>(true)!.text));
         Assert.Equal(index, menu.ActiveIndex);
         bool iconsShown = cards > 0;
-        Assert.All(menu.CircularButtons, b => Assert.Equal(iconsShown, b!.transform.GetChild(1).gameObject.GetComponent<Image>()!.enabled));
+        Assert.All(menu.CircularButtons, b => Assert.Equal(iconsShown, b!.transform.GetChild(RadialButtonLayout.Icon).gameObject.GetComponent<Image>()!.enabled));
 
         rig.PointAt(menu, MenuRig.ButtonOffset(2));
         rig.Frame(i => i.SetKey(KeyCode.T, true));

@@ -10,7 +10,7 @@ namespace Patrulha.Game.Tests.RadialMenu;
 public class VoiceMenuTests
 {
     private static string[] Labels(VoiceRadioButtonManager menu)
-        => menu.CircularButtons.Select(b => b!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text).ToArray();
+        => menu.CircularButtons.Select(b => b!.transform.GetChild(RadialButtonLayout.Text).gameObject.GetComponent<Text>()!.text).ToArray();
 
     [Fact]
     public void A_picked_line_cuts_the_one_playing_and_the_centre_leaves_it_alone()

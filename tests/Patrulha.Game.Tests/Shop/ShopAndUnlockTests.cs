@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Shop;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Game.Unlocks;
@@ -25,9 +26,9 @@ public class ShopAndUnlockTests
         using var g = new GameWorlds();
         var c = g[0];
         c.Click("Menu/MainPanel/TelaInicial/Armas");
-        for (int i = 0; i < WeaponCatalog.Weapons.Count; i++)
+        for (int i = 0; i < WeaponTable.Weapons.Count; i++)
             Assert.Equal(("COMPRADA", new Color(0, 1, 0, 1)), Label(c, Entry(Weapons, $"Arma_{i}/Comprado")));
-        for (int k = 0; k < WeaponCatalog.AmmoKinds.Count; k++)
+        for (int k = 0; k < WeaponTable.AmmoKinds.Count; k++)
             Assert.Equal("COMPRADA", Label(c, Entry(Weapons, $"Municao_{k}/Comprado")).text);
         c.Click("Menu/MainPanel/TelaArmas/Voltar");
         c.Click("Menu/MainPanel/TelaInicial/Acessorios");
@@ -52,7 +53,7 @@ public class ShopAndUnlockTests
         Assert.Equal("Comprado", Children(Entry(Weapons, "Municao_6"))[AmmuNationItem.OwnedLabelChild]);
         Assert.Equal("Comprado", Children(Entry(Accessories, "Acessorio_4"))[AmmuNationItem.OwnedLabelChild]);
         var shop = c.On(() => AmmuNationController.Instance!);
-        Assert.Equal(WeaponCatalog.Weapons.Count, c.On(() => shop.weaponSlots.Count(s => s)));
+        Assert.Equal(WeaponTable.Weapons.Count, c.On(() => shop.weaponSlots.Count(s => s)));
         Assert.Equal(["Minimo", "Medio", "Alto", "Ultra"], Children("Menu/MainPanel/TelaConfig/TelaGraficos/Qualidade"));
     }
 

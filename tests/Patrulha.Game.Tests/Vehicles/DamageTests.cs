@@ -1,4 +1,5 @@
 using Patrulha.Engine;
+using Patrulha.Game.Content;
 using Patrulha.Game.Match;
 using Patrulha.Game.Players;
 using Patrulha.Game.Tests.Hud;
@@ -7,12 +8,13 @@ using Patrulha.Game.Vehicles;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Multiplayer;
 using RpcTarget = Patrulha.Net.RpcTarget;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Tests.Vehicles;
 
 public class DamageTests
 {
-    private static readonly int Hit = WeaponCatalog.Weapons.Max(w => w.Damage);
+    private static readonly int Hit = WeaponTable.Weapons.Max(w => w.Damage);
 
     /// <summary>Shots from <paramref name="shooter"/>'s device until the car's resistance is below zero.</summary>
     private static void ShootUntilBurning(GameWorlds g, Client shooter, string owner)
@@ -50,8 +52,8 @@ public class DamageTests
             Assert.False(c.On(() => c.GC.IsSeated), nick + " still seated");
             Assert.True(c.On(() => c.GC.myPlayer!.GetComponent<NetworkGameEvents>()!.isDead), nick + " dead");
             // Out at the car's door before dying (two leaving at once stand side by side).
-            var door = c.On(() => c.CarOf("Ana").transform.GetChild(0).GetChild(3).position);
-            var stands = c.On(() => c.GC.myPlayer!.transform.GetChild(0).position);
+            var door = c.On(() => c.CarOf("Ana").transform.GetChild(CarLayout.Models).GetChild(CarLayout.ExitPoint).position);
+            var stands = c.On(() => c.GC.myPlayer!.transform.GetChild(PlayerLayout.Character).position);
             Assert.True(System.Numerics.Vector3.Distance(door, stands) < 2f, $"{nick} at {stands}, door at {door}");
         }
         Assert.Equal(2, beto.On(() => beto.GC.KillsRegistered));

@@ -3,6 +3,7 @@ using Patrulha.Game.Content.Generated;
 using Patrulha.Game.Match;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Platform.Multiplayer;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Tests.Vehicles;
 
@@ -35,8 +36,8 @@ public class SeatRulesTests
 
         // A prisoner leaving stands at the cage's exit, facing straight ahead.
         g.Leave(g[1]);
-        var exit = g[1].On(() => g[1].CarOf("Ana").transform.GetChild(0).GetChild(4).position);
-        var beto = g[1].On(() => g[1].GC.myPlayer!.transform.GetChild(0));
+        var exit = g[1].On(() => g[1].CarOf("Ana").transform.GetChild(CarLayout.Models).GetChild(CarLayout.CageExitPoint).position);
+        var beto = g[1].On(() => g[1].GC.myPlayer!.transform.GetChild(PlayerLayout.Character));
         Assert.True(System.Numerics.Vector3.Distance(exit, g[1].On(() => beto.position)) < 0.3f);
         Assert.Equal(System.Numerics.Quaternion.Identity, g[1].On(() => beto.rotation));
         Assert.False(g[1].On(() => g[1].GC.preso));

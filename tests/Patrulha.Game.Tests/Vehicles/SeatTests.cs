@@ -2,6 +2,7 @@ using Patrulha.Engine;
 using Patrulha.Game.Match;
 using Patrulha.Game.Tests.Match;
 using Patrulha.Platform.Vehicle;
+using Patrulha.Game.Content.Templates;
 
 namespace Patrulha.Game.Tests.Vehicles;
 
@@ -34,21 +35,21 @@ public class SeatTests
             Assert.Equal(2, c.On(() => seen.passageiros));
         }
         // The seated figures show a moment after their places are taken.
-        var figure = caio.On(() => caio.CarOf("Ana").passengerOnCar[0]!.transform.GetChild(0).GetChild(0).gameObject);
+        var figure = caio.On(() => caio.CarOf("Ana").passengerOnCar[0]!.transform.GetChild(CarLayout.PlaceView).GetChild(CarLayout.Figure).gameObject);
         Assert.True(caio.On(() => figure.activeSelf));
 
         // The passenger leaves: at the police car's door exit, the count one lower everywhere.
         g.Leave(beto);
         g.RunSeconds(0.3f);
-        var exit = beto.On(() => bCar.transform.GetChild(0).GetChild(3).position);
-        Assert.True(System.Numerics.Vector3.Distance(exit, beto.On(() => beto.GC.myPlayer!.transform.GetChild(0).position)) < 0.3f);
+        var exit = beto.On(() => bCar.transform.GetChild(CarLayout.Models).GetChild(CarLayout.ExitPoint).position);
+        Assert.True(System.Numerics.Vector3.Distance(exit, beto.On(() => beto.GC.myPlayer!.transform.GetChild(PlayerLayout.Character).position)) < 0.3f);
         Assert.False(beto.Shown("CarCamera"));
         foreach (var c in g.Clients) Assert.Equal(["Ana"], c.Seated(c.CarOf("Ana")));
 
         // A second leave does nothing: no teleport, no place freed.
-        var before = beto.On(() => beto.GC.myPlayer!.transform.GetChild(0).position);
+        var before = beto.On(() => beto.GC.myPlayer!.transform.GetChild(PlayerLayout.Character).position);
         g.Leave(beto);
-        Assert.Equal(before, beto.On(() => beto.GC.myPlayer!.transform.GetChild(0).position));
+        Assert.Equal(before, beto.On(() => beto.GC.myPlayer!.transform.GetChild(PlayerLayout.Character).position));
         foreach (var c in g.Clients) Assert.Equal(["Ana"], c.Seated(c.CarOf("Ana")));
     }
 

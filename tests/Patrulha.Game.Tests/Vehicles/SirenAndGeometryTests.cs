@@ -39,7 +39,7 @@ public class SirenAndGeometryTests
         car.GetPositionData_SetCar(model);
         Assert.Equal(new Vector3(x, y, z), car.PartPosition(part));
         int index = Array.IndexOf(CarTemplate.Models, model);
-        Assert.Same(car.transform.GetChild(0).GetChild(index).GetChild(0).GetComponent<SkinnedMeshRenderer>(), car.carMeshSkinned);
+        Assert.Same(car.transform.GetChild(CarLayout.Models).GetChild(index).GetChild(CarLayout.Body).GetComponent<SkinnedMeshRenderer>(), car.carMeshSkinned);
     }
 
     [Theory]

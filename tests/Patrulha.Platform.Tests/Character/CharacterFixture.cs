@@ -23,7 +23,7 @@ public sealed class CharacterFixture : IDisposable
 
     public CharacterParts Spawn(string name, Vector3 at, bool localPlayer = false)
     {
-        var parts = CharacterBuilder.Build(World, new CharacterOptions { Name = name, LocalPlayer = localPlayer });
+        var parts = CharacterBuilder.Build(World, new CharacterOptions { Name = name, LocalPlayer = localPlayer, Weapons = TestWeapons.Catalog });
         parts.Root.transform.position = at;
         return parts;
     }

@@ -9,7 +9,7 @@ public class InventoryTests
     public void Ammunition_adds_up_by_kind_and_never_goes_below_zero()
     {
         using var f = new CharacterFixture();
-        foreach (var k in WeaponCatalog.AmmoKinds) f.Ammo.AddAmmo(k.Name, k.Id, 99999);
+        foreach (var k in TestWeapons.Catalog.AmmoKinds) f.Ammo.AddAmmo(k.Name, k.Id, 99999);
         f.Ammo.AddAmmo("Rifle Ammo", 13, 250);
         f.Ammo.AddAmmo("Shotgun Shells", 17, -100000);
 

@@ -74,14 +74,14 @@ public class MirrorTests
         var ownLook = f.Parts.Look;
         f.World.Templates.Register("Remote", () =>
         {
-            var p = CharacterBuilder.Build(f.World, new CharacterOptions { Name = "Remote" });
+            var p = CharacterBuilder.Build(f.World, new CharacterOptions { Name = "Remote", Weapons = TestWeapons.Catalog });
             p.Root.SetActive(false); // inactive in the template until the set-up
             return p.Root;
         });
         var mirror = EngineObject.Instantiate(f.World.Templates.Get("Remote")!, new Vector3(5f, 0f, 0f), Quaternion.Identity);
         f.Host.RunFrame();
 
-        EngineObject.Destroy(mirror.transform.GetChild(1).gameObject);
+        EngineObject.Destroy(mirror.transform.GetChild(CharacterLayout.LocalPlayer).gameObject);
         CharacterKit.RemoveLocalComponents(mirror);
         mirror.SetActive(true);
         f.Hold(KeyCode.W);

@@ -16,23 +16,23 @@ public class TemplateTests
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
         // As the game wires its own component to the weapon's events in each template.
-        WeaponCatalog.RegisterTemplates(world, (go, spec) =>
+        TestWeapons.Catalog.RegisterTemplates(world, (go, spec) =>
         {
             var counter = go.AddComponent<ShotCounter>();
             var w = go.GetComponent<ShooterWeapon>()!;
             w.onShot.AddPersistentListener(counter, nameof(ShotCounter.Count));
             w.onEquip.AddPersistentListener(counter, nameof(ShotCounter.Equipped));
         });
-        world.Templates.Register("Player", () => CharacterBuilder.Build(world).Root);
+        world.Templates.Register("Player", () => CharacterBuilder.Build(world, new CharacterOptions { Weapons = TestWeapons.Catalog }).Root);
 
         var copy = EngineObject.Instantiate(world.Templates.Get("Player")!);
         host.RunFrames(2);
 
-        Assert.Equal("Body", copy.transform.GetChild(0).name);
-        Assert.Equal("LocalPlayer", copy.transform.GetChild(1).name);
+        Assert.Equal("Body", copy.transform.GetChild(CharacterLayout.Body).name);
+        Assert.Equal("LocalPlayer", copy.transform.GetChild(CharacterLayout.LocalPlayer).name);
         foreach (var type in CharacterKit.MirrorRemovedComponents) Assert.NotNull(copy.GetComponent(type));
         var shooter = copy.GetComponent<ShooterManager>()!;
-        Assert.Equal(WeaponCatalog.Weapons.Select(w => w.Name + "(Clone)"), shooter.weapons.Select(w => w.gameObject.name));
+        Assert.Equal(TestWeapons.Catalog.Weapons.Select(w => w.Name + "(Clone)"), shooter.weapons.Select(w => w.gameObject.name));
         Assert.All(shooter.weapons, w => Assert.True(w.transform.IsChildOf(copy.transform), "the copy holds its own weapons"));
 
         var sniper = shooter.weapons[6];

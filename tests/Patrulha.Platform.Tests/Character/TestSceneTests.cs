@@ -12,7 +12,7 @@ public class TestSceneTests
         var world = new World();
         using var _ = world.Enter();
         var host = new HeadlessHost(world);
-        CharacterTestScene.Register(world, 7);
+        CharacterTestScene.Register(world, 7, TestWeapons.Catalog);
         world.Scenes.LoadNow(7);
         host.RunSeconds(1f);
 

@@ -143,7 +143,7 @@ public class WeaponTests
         Assert.Same(w, f.Shooter.currentWeapon);
         Assert.Equal(name + "(Clone)", w.gameObject.name);
         Assert.All(f.Parts.Weapons, o => Assert.Equal(ReferenceEquals(o, w), o.gameObject.activeSelf));
-        var spec = WeaponCatalog.Find(name)!;
+        var spec = TestWeapons.Catalog.Find(name)!;
         Assert.Equal((spec.Ammo.Name, spec.Ammo.Id), (w.ammoName, w.ammoID));
     }
 

@@ -8,10 +8,10 @@ public class CarBodyTests
 {
     public static TheoryData<string, bool> Models => new()
     {
-        { "duster", true }, { "hillux", true }, { "trailblazer", true }, { "common", false },
+        { "police", true }, { "pickup", true }, { "suv", true }, { "hatch", false },
     };
 
-    static CarGeometry Model(string key) => CarGeometry.PoliceModel(key) ?? CarGeometry.Common;
+    static CarGeometry Model(string key) => TestCars.ByKey(key);
 
     [Theory]
     [MemberData(nameof(Models))]
@@ -38,17 +38,25 @@ public class CarBodyTests
     }
 
     [Fact]
+    public void The_sport_utility_cabin_follows_the_models_flag_whatever_its_key()
+    {
+        var suv = CarBodies.Meshes(TestCars.Suv with { key = "suv-a" }).cabin.vertices;
+        Assert.Equal(suv, CarBodies.Meshes(TestCars.Suv with { key = "suv-b" }).cabin.vertices);
+        Assert.NotEqual(suv, CarBodies.Meshes(TestCars.Suv with { key = "closed", suv = false }).cabin.vertices);
+    }
+
+    [Fact]
     public void A_dressed_car_turns_its_steering_wheel_three_levels_below_the_body()
     {
         var world = new World();
         using var _ = world.Enter();
-        var car = CarRig.Create("VTR_Car", CarGeometry.Duster, Vector3.Zero, Quaternion.Identity);
-        var body = CarBodies.Dress(car.transform, CarGeometry.Duster, Color.white, car);
-        CarBodies.DressWheels(car, CarGeometry.Duster);
-        Assert.Same(body.steeringWheel, body.body.transform.GetChild(0).GetChild(0).GetChild(0));
+        var car = CarRig.Create("VTR_Car", TestCars.Police, Vector3.Zero, Quaternion.Identity);
+        var body = CarBodies.Dress(car.transform, TestCars.Police, Color.white, car);
+        CarBodies.DressWheels(car, TestCars.Police);
+        Assert.Same(body.steeringWheel, ChildLayout.Path(body.body.transform, "the steering wheel", CarBodyLayout.SteeringWheel));
         Assert.Same(body.steeringWheel, car.steeringWheel);
         Assert.Same(body.bodyRenderer, body.body.GetComponent<SkinnedMeshRenderer>());
-        Assert.Same(CarBodies.Meshes(CarGeometry.Duster).shell, body.bodyRenderer.sharedMesh);
+        Assert.Same(CarBodies.Meshes(TestCars.Police).shell, body.bodyRenderer.sharedMesh);
         Assert.All(car.Wheels, w => Assert.NotNull(w.wheelModel!.GetComponentInChildren<MeshFilter>()));
     }
 
@@ -59,7 +67,7 @@ public class CarBodyTests
         using var _ = world.Enter();
         var root = new GameObject("Common_Car");
         var materials = new Material?[] { new() { name = "glass" }, new() { name = "paint" }, new() { name = "overlay" } };
-        var body = CarBodies.Dress(root.transform, CarGeometry.Common, Color.black, bodyMaterials: materials);
+        var body = CarBodies.Dress(root.transform, TestCars.Hatch, Color.black, bodyMaterials: materials);
         Assert.Equal(["glass", "paint", "overlay"], body.bodyRenderer.sharedMaterials.Select(m => m!.name));
         Assert.Null(body.lightBar);
         Assert.Same(body.body.transform, root.transform.GetChild(0));

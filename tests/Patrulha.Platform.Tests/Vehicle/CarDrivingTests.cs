@@ -114,7 +114,7 @@ public class CarDrivingTests
         car.canControl = true;
         w.Hold(KeyCode.W, true);
         w.Seconds(8f);
-        var front = car.transform.position.Z + CarGeometry.Duster.frontZ;
+        var front = car.transform.position.Z + TestCars.Police.frontZ;
         Assert.True(front < 30.05f, $"front at {front}");
         Assert.True(front > 28.5f, $"front at {front}");
         Assert.True(MathF.Abs(car.speed) < 1f, $"speed {car.speed}");
@@ -133,18 +133,18 @@ public class CarDrivingTests
         w.Hold(KeyCode.W, true);
         w.Seconds(6f);
         Assert.True(parked.transform.position.Z - parkedAt.Z > 1f, $"parked car moved {parked.transform.position.Z - parkedAt.Z}");
-        float gap = parked.transform.position.Z + CarGeometry.Duster.rearZ - (car.transform.position.Z + CarGeometry.Duster.frontZ);
+        float gap = parked.transform.position.Z + TestCars.Police.rearZ - (car.transform.position.Z + TestCars.Police.frontZ);
         Assert.True(gap > -0.1f, $"overlap {gap}");
     }
 
-    public static TheoryData<string> Models => new() { "duster", "hillux", "trailblazer", "common" };
+    public static TheoryData<string> Models => new() { "police", "pickup", "suv", "hatch" };
 
     [Theory]
     [MemberData(nameof(Models))]
     public void Every_wheel_stays_on_the_ground_while_driving_and_turning(string model)
     {
         using var w = new CarWorld();
-        var g = CarGeometry.PoliceModel(model) ?? CarGeometry.Common;
+        var g = TestCars.ByKey(model);
         var car = w.Car(Vector3.Zero, g);
         car.canControl = true;
         w.Hold(KeyCode.W, true);
@@ -173,20 +173,20 @@ public class CarDrivingTests
         var model = fl.wheelModel!;
 
         fl.alignWheel = true;
-        fl.transform.localPosition = CarGeometry.Hillux.frontLeft;
+        fl.transform.localPosition = TestCars.Pickup.frontLeft;
         w.Seconds(0.1f);
         Assert.True(Vector3.Distance(model.position, fl.wheelCenter) < 1e-3f);
         Assert.InRange(car.transform.InverseTransformPoint(model.position).Z, 1.739f, 1.741f);
 
         fl.alignWheel = false;
         var left = model.localPosition;
-        fl.transform.localPosition = CarGeometry.Duster.frontLeft;
+        fl.transform.localPosition = TestCars.Police.frontLeft;
         w.Seconds(0.5f);
         Assert.Equal(left, model.localPosition);
 
         fl.alignWheel = true;
         w.Seconds(0.1f);
-        Assert.InRange(car.transform.InverseTransformPoint(model.position).Z, 1.431f, 1.433f);
+        Assert.InRange(car.transform.InverseTransformPoint(model.position).Z, 1.429f, 1.431f);
     }
 
     [Fact]

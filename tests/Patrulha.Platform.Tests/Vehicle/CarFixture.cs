@@ -30,7 +30,7 @@ public sealed class CarWorld : IDisposable
     /// <summary>A car facing +z, standing on the ground after it has settled.</summary>
     public CarController Car(Vector3 at, CarGeometry? model = null, bool settle = true)
     {
-        var car = CarRig.Create("Car", model ?? CarGeometry.Duster, at + new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+        var car = CarRig.Create("Car", model ?? TestCars.Police, at + new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
         if (settle) Seconds(1.5f);
         return car;
     }

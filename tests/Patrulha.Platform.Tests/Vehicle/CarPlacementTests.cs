@@ -56,7 +56,7 @@ public class CarPlacementTests
             w.Host.RunFrame();
         }
         Assert.Equal(held, mirror.transform.position);
-        Assert.True(car.transform.position.Z + CarGeometry.Duster.frontZ < held.Z + CarGeometry.Duster.rearZ + 0.1f, "the driven car stops at the placed one");
+        Assert.True(car.transform.position.Z + TestCars.Police.frontZ < held.Z + TestCars.Police.rearZ + 0.1f, "the driven car stops at the placed one");
     }
 
     [Fact]

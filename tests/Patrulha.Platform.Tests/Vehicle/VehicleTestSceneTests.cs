@@ -11,7 +11,7 @@ public class VehicleTestSceneTests
     public void The_test_street_opens_with_a_drivable_car_followed_by_the_camera_and_the_minimap()
     {
         using var w = new CarWorld();
-        VehicleTestScene.Register(w.World, 42);
+        VehicleTestScene.Register(w.World, 42, TestCars.Police, TestCars.Pickup, TestCars.Suv, TestCars.Hatch);
         w.World.Scenes.LoadNow(42);
         w.Seconds(1f);
         var car = CarSceneManager.activePlayerVehicle!;

@@ -125,7 +125,7 @@ public sealed class Seat
                 for (int k = 0; k < content.childCount; k++)
                 {
                     var e = content.GetChild(k);
-                    if (e.gameObject.activeInHierarchy && e.GetChild(0).GetComponent<Text>()!.text == label) return e.gameObject.Path;
+                    if (e.gameObject.activeInHierarchy && e.GetChild(Patrulha.Game.Content.RoomEntryLayout.Name).GetComponent<Text>()!.text == label) return e.gameObject.Path;
                 }
                 return null;
             });

@@ -147,7 +147,7 @@ public static class AppearanceScreens
         for (int m = 0; m < bodies.Length; m++)
         {
             var (key, _, _, _) = CarPaints.Models[m];
-            bodies[m] = MockupCar(turntable.transform, CarGeometry.PoliceModel(key)!, CarPaints.DefaultPaint(key)!);
+            bodies[m] = MockupCar(turntable.transform, CarModels.PoliceModel(key)!, CarPaints.DefaultPaint(key)!);
         }
         var cam = StudioCamera(studio.transform, "Camera", new RenderTexture(PictureWidth, PictureHeight));
         cam.fieldOfView = 40f;

@@ -12,7 +12,7 @@ public static class CombatArt
 {
     private static readonly Lazy<Sprite> Overlay = new(DrawDamageOverlay);
     private static readonly Lazy<Sprite[]> Markers = new(() => [DrawMarker(police: true), DrawMarker(police: false)]);
-    private static readonly Lazy<PcmClip[]> Shots = new(() => WeaponCatalog.Weapons.Select(ShotSound).ToArray());
+    private static readonly Lazy<PcmClip[]> Shots = new(() => WeaponTable.Weapons.Select(ShotSound).ToArray());
     private static readonly Lazy<AudioClip[]> ShotClipSet = new(() => Shots.Value.Select(GameSounds.Clips.Of).ToArray());
 
     /// <summary>White at the screen's edges, clear in the middle: the overlay's colour tints it.</summary>

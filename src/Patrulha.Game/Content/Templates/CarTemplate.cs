@@ -84,18 +84,18 @@ public static class CarTemplate
         Volume(root, "DoorTrigger", "VTREnter", new Vector3(0f, 0.9f, 0.4f), new Vector3(4.2f, 2f, 2.6f));
         if (police) Volume(root, "CageTrigger", "VTRPrisioner", new Vector3(0f, 0.9f, -2.9f), new Vector3(2.4f, 2f, 1.6f));
 
-        var car = CarRig.AddDriving(root, police ? CarGeometry.Duster : CarGeometry.Common, wheels.transform);
+        var car = CarRig.AddDriving(root, police ? CarModels.Duster : CarModels.Common, wheels.transform);
         foreach (var w in new[] { car.frontLeftWheel, car.frontRightWheel, car.rearLeftWheel, car.rearRightWheel })
             if (w?.wheelModel is { } model) sync.Children.Add(model);
-        CarBodies.DressWheels(car, police ? CarGeometry.Duster : CarGeometry.Common);
+        CarBodies.DressWheels(car, police ? CarModels.Duster : CarModels.Common);
         var bars = new List<MeshRenderer?>();
         if (police)
         {
             var models = root.transform.GetChild(CarLayout.Models);
             for (int i = 0; i < Models.Length; i++)
-                bars.Add(CarBodies.Dress(models.GetChild(i), CarGeometry.PoliceModel(Models[i])!, PolicePaint, i == 0 ? car : null, BodyMaterials(police: true)).lightBar);
+                bars.Add(CarBodies.Dress(models.GetChild(i), CarModels.PoliceModel(Models[i])!, PolicePaint, i == 0 ? car : null, BodyMaterials(police: true)).lightBar);
         }
-        else CarBodies.Dress(root.transform.GetChild(CarLayout.Models), CarGeometry.Common, CommonPaint, car, BodyMaterials(police: false));
+        else CarBodies.Dress(root.transform.GetChild(CarLayout.Models), CarModels.Common, CommonPaint, car, BodyMaterials(police: false));
         Equip(root, police);
         if (root.GetComponent<SirenController>() is { } siren) siren.lightBars = [.. bars];
         if (police)
@@ -134,7 +134,7 @@ public static class CarTemplate
         for (int i = 0; i < LightNames.Length; i++) lamps[i] = lights.GetChild(i);
         (props.brakeLightR, props.brakeLightL, props.reverseLightR, props.reverseLightL, props.headLightR, props.headLightL)
             = (lamps[0], lamps[1], lamps[2], lamps[3], lamps[4], lamps[5]);
-        var g = police ? CarGeometry.Duster : CarGeometry.Common;
+        var g = police ? CarModels.Duster : CarModels.Common;
         PlaceLamps(lamps, g, police);
         props.alarmLights = lamps.Select(l => l.gameObject.AddComponent<Light>()).ToArray();
         for (int i = 0; i < lamps.Length; i++)

@@ -1,3 +1,5 @@
+using Patrulha.Platform.Character;
+
 namespace Patrulha.Game.Content.Templates;
 
 /// <summary>
@@ -19,8 +21,8 @@ public static class PlayerLayout
     /// <summary>Under the root.</summary>
     public const int Character = 0;
 
-    /// <summary>Under the character.</summary>
-    public const int Body = 0, LocalOnly = 1, NameTag = 2, Appearance = 3;
+    /// <summary>Under the character: the kit's two parts first, then the game's.</summary>
+    public const int Body = CharacterLayout.Body, LocalOnly = CharacterLayout.LocalPlayer, NameTag = 2, Appearance = 3;
 
     /// <summary>Under the body: the holder of the placement previews.</summary>
     public const int Previews = 0;

@@ -24,7 +24,7 @@ public static class PlayerTemplate
         root.AddComponent<NetworkView>();
         var sync = root.AddComponent<TransformSync>();
 
-        var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true, Shapes = false });
+        var parts = CharacterBuilder.Build(world, new CharacterOptions { Name = "Character", LocalPlayer = true, Shapes = false, Weapons = WeaponTable.Catalog });
         // The owner's camera becomes the gameplay camera that name tags and the interface turn to.
         parts.Camera!.gameObject.AddComponent<InsertMainCamera>();
         var character = parts.Root;

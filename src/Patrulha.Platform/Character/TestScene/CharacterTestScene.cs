@@ -5,16 +5,17 @@ namespace Patrulha.Platform.Character;
 
 /// <summary>
 /// A yard to try the character in: a tiled floor within walls, cover, a walkable and a too-steep ramp, stairs, a
-/// ladder up a platform, a switch for the action key, a row of targets, and the character with the eight weapons and
-/// ammunition for all of them.
+/// ladder up a platform, a switch for the action key, a row of targets, and the character with the weapons it is given
+/// and ammunition for all of them.
 /// </summary>
 public static class CharacterTestScene
 {
     public const string SceneName = "CharacterTest";
 
-    public static void Register(World world, int sceneIndex) => world.Scenes.Register(sceneIndex, SceneName, () => Build(world));
+    public static void Register(World world, int sceneIndex, WeaponCatalog weapons) =>
+        world.Scenes.Register(sceneIndex, SceneName, () => Build(world, weapons));
 
-    public static CharacterParts Build(World world)
+    public static CharacterParts Build(World world, WeaponCatalog weapons)
     {
         var root = new GameObject("Yard").transform;
         CharacterVisuals.AddSun(root);
@@ -84,26 +85,27 @@ public static class CharacterTestScene
         var character = CharacterBuilder.Build(world, new CharacterOptions
         {
             Name = "Player",
+            Weapons = weapons,
             Footsteps = [GeneratedSounds.Footstep(1), GeneratedSounds.Footstep(2), GeneratedSounds.Footstep(3)],
             HitClip = GeneratedSounds.Shot("hit", 0.08f, 900f, 7),
         });
         character.Root.transform.position = new Vector3(0f, 0.05f, -4f);
         foreach (var w in character.Weapons)
         {
-            var spec = WeaponCatalog.Find(w.gameObject.name.Replace("(Clone)", ""))!;
+            var spec = weapons.Find(w.gameObject.name.Replace("(Clone)", ""))!;
             w.shotClip = GeneratedSounds.Shot(spec.Name, 0.08f + 0.25f * MathF.Min(spec.Damage / 150f, 1f), 5200f - MathF.Min(spec.Damage, 150) * 25f, spec.Name.Length);
             w.reloadClip = GeneratedSounds.Click("reload", 3);
             w.emptyClip = GeneratedSounds.Click("empty", 1);
         }
         var ammo = character.Root.GetComponent<AmmoManager>()!;
-        foreach (var k in WeaponCatalog.AmmoKinds) ammo.AddAmmo(k.Name, k.Id, 999);
+        foreach (var k in weapons.AmmoKinds) ammo.AddAmmo(k.Name, k.Id, 999);
         character.Root.GetComponent<ItemManager>()!.EquipItem(0, 0, 0, autoEquip: false, ignoreItemAnimation: true);
 
         var help = Ui.Text(character.Canvas!, "Help",
-            "WASD andar · Shift correr · Espaço pular · mouse olhar · botão esq. atirar · botão dir. mirar · R recarregar · 1-8 armas · H guardar · E ação · Esc solta o mouse",
+            $"WASD andar · Shift correr · Espaço pular · mouse olhar · botão esq. atirar · botão dir. mirar · R recarregar · 1-{weapons.Weapons.Count} armas · H guardar · E ação · Esc solta o mouse",
             16, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(16f, -10f), new Vector2(1250f, 26f));
         help.color = Color.white;
-        var names = string.Join("  ", WeaponCatalog.Weapons.Select((w, i) => $"{i + 1} {w.Name}"));
+        var names = string.Join("  ", weapons.Weapons.Select((w, i) => $"{i + 1} {w.Name}"));
         var list = Ui.Text(character.Canvas!, "Weapons", names, 16, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(16f, -36f), new Vector2(900f, 26f));
         list.color = new Color(0.9f, 0.9f, 0.9f);
         return character;

@@ -7,19 +7,20 @@ namespace Patrulha.Platform.Vehicle.TestScene;
 
 /// <summary>
 /// A street scene for trying the vehicle kit by hand: a police car to drive (WASD or arrows, Space for the
-/// handbrake, C for the camera view, 1 2 3 for the steering mode, M for the microphone), parked cars of the other
-/// models, the driver's on-screen controls, and a corner minimap with a cash machine and two ammunition boxes.
+/// handbrake, C for the camera view, 1 2 3 for the steering mode, M for the microphone), up to three parked cars of the
+/// other models given, the driver's on-screen controls, and a corner minimap with a cash machine and two ammunition boxes.
 /// </summary>
 public static class VehicleTestScene
 {
     public const string SceneName = "VehicleTest";
     const int Blocks = 3;
 
-    /// <summary>Makes the scene loadable under the index.</summary>
-    public static void Register(World world, int sceneIndex) => world.Scenes.Register(sceneIndex, SceneName, Build);
+    /// <summary>Makes the scene loadable under the index, with the game's car models: one to drive, others parked.</summary>
+    public static void Register(World world, int sceneIndex, CarGeometry driven, params CarGeometry[] parked) =>
+        world.Scenes.Register(sceneIndex, SceneName, () => Build(driven, parked));
 
     /// <summary>Builds the scene in the current world.</summary>
-    public static void Build()
+    public static void Build(CarGeometry driven, IReadOnlyList<CarGeometry> parked)
     {
         RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.65f);
         RenderSettings.fog = true;
@@ -36,10 +37,14 @@ public static class VehicleTestScene
 
         // The player's car at the south end of the first north-south street; others parked along the streets.
         float street = TestCity.StreetLine(0);
-        var player = Car("VTR_Car", CarGeometry.Duster, new Vector3(street - 3f, 0.4f, -10f), 0f, Color.white);
-        Car("VTR_Hillux", CarGeometry.Hillux, new Vector3(street + 4.5f, 0.4f, 20f), 180f, new Color(0.92f, 0.92f, 0.94f));
-        Car("VTR_Trailblazer", CarGeometry.Trailblazer, new Vector3(street + 4.5f, 0.4f, 32f), 180f, new Color(0.2f, 0.22f, 0.26f));
-        Car("Common_Car", CarGeometry.Common, new Vector3(TestCity.StreetLine(0) + 12f, 0.4f, TestCity.StreetLine(0) + 4f), 90f, new Color(0.7f, 0.12f, 0.1f));
+        var player = Car("VTR_Car", driven, new Vector3(street - 3f, 0.4f, -10f), 0f, Color.white);
+        (Vector3 At, float Heading, Color Paint)[] places =
+        [
+            (new Vector3(street + 4.5f, 0.4f, 20f), 180f, new Color(0.92f, 0.92f, 0.94f)),
+            (new Vector3(street + 4.5f, 0.4f, 32f), 180f, new Color(0.2f, 0.22f, 0.26f)),
+            (new Vector3(street + 12f, 0.4f, street + 4f), 90f, new Color(0.7f, 0.12f, 0.1f)),
+        ];
+        foreach (var (g, place) in parked.Zip(places)) Car("Parked_" + g.key, g, place.At, place.Heading, place.Paint);
         player.canControl = true;
         CarSceneManager.RegisterPlayerVehicle(player);
 
