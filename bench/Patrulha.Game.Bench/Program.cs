@@ -6,6 +6,7 @@ using Patrulha.Engine;
 using Patrulha.Engine.Desktop;
 using Patrulha.Game;
 using Patrulha.Game.Content;
+using Patrulha.Game.Content.Templates;
 using Patrulha.Game.Match;
 using Patrulha.Platform.Character;
 using Patrulha.Platform.Vehicle;
@@ -172,11 +173,11 @@ sealed class Match
             player.name = "Jogador" + i;
             // No room here: the bench makes the local player and the mirrors itself, so the networked set-up stays out.
             EngineObject.DestroyImmediate(player.GetComponent<Patrulha.Game.Players.InitializingPlayerInstance>());
-            var character = player.transform.GetChild(0);
+            var character = player.transform.GetChild(PlayerLayout.Character);
             if (i > 0)
             {
                 // A mirror: no controls, camera or interface of its own, and moved by what its owner sends.
-                EngineObject.DestroyImmediate(character.GetChild(1).gameObject);
+                EngineObject.DestroyImmediate(character.GetChild(PlayerLayout.LocalOnly).gameObject);
                 foreach (var c in character.GetComponents<MonoBehaviour>())
                     if (c is ShooterMeleeInput or ThirdPersonController or HeadTrack or FootstepPlayer) c.enabled = false;
                 m._walkers.Add((player.transform, at, 3f + i % 3, i));
@@ -216,7 +217,7 @@ sealed class Match
             var seat = props.passengerOnCar[0]!;
             seat.name = "Jogador" + i;
             seat.SetActive(true);
-            seat.transform.GetChild(0).GetChild(0).gameObject.SetActive(true);
+            seat.transform.GetChild(CarLayout.PlaceView).GetChild(CarLayout.Figure).gameObject.SetActive(true);
             car.GetComponent<Patrulha.Game.Vehicles.SirenController>()?.SetGiroMode(i % 4 == 0 ? 1 : 3);
             if (i == 0) m.SeatLocalPlayer(props);
         }
@@ -226,11 +227,11 @@ sealed class Match
     /// <summary>The local player at the wheel: the car camera and the driver's controls, the character hidden.</summary>
     private void SeatLocalPlayer(Patrulha.Game.Vehicles.CarProperties car)
     {
-        var character = _gc.myPlayer!.transform.GetChild(0);
-        character.GetChild(0).gameObject.SetActive(false);
-        character.GetChild(1).GetComponentInChildren<ThirdPersonCamera>(true)!.gameObject.SetActive(false);
+        var character = _gc.myPlayer!.transform.GetChild(PlayerLayout.Character);
+        character.GetChild(PlayerLayout.Body).gameObject.SetActive(false);
+        character.GetChild(PlayerLayout.LocalOnly).GetComponentInChildren<ThirdPersonCamera>(true)!.gameObject.SetActive(false);
         // The on-foot interface is put away, as a seat entry does.
-        if (character.GetChild(1).GetComponentInChildren<Canvas>(true) is { } onFoot) onFoot.enabled = false;
+        if (character.GetChild(PlayerLayout.LocalOnly).GetComponentInChildren<Canvas>(true) is { } onFoot) onFoot.enabled = false;
         _gc.carCam!.SetActive(true);
         _gc.carCam.GetComponent<CarCamera>()!.SetTarget(car.gameObject);
         _gc.carCanvas!.SetActive(true);

@@ -99,13 +99,12 @@ public class ServerCommandLineTests
     [Fact]
     public async Task The_operator_commands_take_the_servers_database_unless_told_another()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "patrulha-cli-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("cli");
         try
         {
             var (output, error) = (new StringWriter(), new StringWriter());
             var line = new ServerCommandLine(output, error);
-            string db = Path.Combine(dir, "other.db");
-            Directory.CreateDirectory(dir);
+            string db = folder.Sub("other.db");
             Assert.Equal(0, await CommandLineRun.RunAsync(line.Command, ["backend", "set-key", "START_DATE", "01/02/2027", "--db", db],
                 ServerCommandLine.Program, output, error));
             Assert.Equal("01/02/2027", new Patrulha.Backend.SeasonOperator(db, Patrulha.Game.Content.SeasonKeys.Rules).ReadTitleData()["START_DATE"]);
@@ -113,8 +112,8 @@ public class ServerCommandLineTests
         }
         finally
         {
+            // Before the folder goes: pooled connections hold the file.
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
 }

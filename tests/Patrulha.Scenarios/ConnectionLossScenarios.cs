@@ -14,32 +14,14 @@ public partial class ConnectionLossScenarios
     [Fact]
     public void Stopping_the_dedicated_server_brings_both_players_to_the_start_screen_with_the_message()
     {
-        Patrulha.Engine.Debug.WriteToConsole = false;
-        using var folder = new TempFolder("serverstop");
-        string root = folder.Path;
+        using var games = new PacedWorlds("serverstop", Table.FrameTime);
+        string root = games.Data.Path;
         using var server = StartServer(root, out int port);
-        var worlds = new List<World>();
-        void Frame()
-        {
-            foreach (var w in worlds) { w.Input.BeginFrame(); w.Step(Table.FrameTime); }
-            Thread.Sleep(2); // lets the sockets move
-        }
         try
         {
             AutomationDriver Player(string nick)
             {
-                var w = new World { DataDirectory = Path.Combine(root, nick) };
-                Directory.CreateDirectory(w.DataDirectory);
-                File.WriteAllText(Path.Combine(w.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"127.0.0.1\", \"Port\": {port} }}");
-                GameBootstrap.Configure(w);
-                w.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
-                worlds.Add(w);
-                var d = new AutomationDriver(w, Frame) { DefaultTimeout = 15f };
-                d.Click("Menu/MainPanel/TelaInicial/Jogar");
-                d.Type("Menu/MainPanel/TelaNome/UserName", nick);
-                d.Click("Menu/MainPanel/TelaNome/Confirmar");
-                d.Click("Menu/TelaSkins/Jogar");
-                d.WaitUntilActive("Menu/MainPanel/TelaGameMode", true);
+                var d = games.StartGame(games.NewWorld(nick, $"{{ \"Address\": \"127.0.0.1\", \"Port\": {port} }}"), nick, 15f);
                 d.Click("Menu/MainPanel/TelaGameMode/Modo_CASUAL");
                 return d;
             }
@@ -72,7 +54,6 @@ public partial class ConnectionLossScenarios
         }
         finally
         {
-            foreach (var w in worlds) using (w.Enter()) Network.Disconnect();
             if (!server.HasExited) server.Kill(entireProcessTree: true);
         }
     }

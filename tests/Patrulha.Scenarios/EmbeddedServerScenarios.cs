@@ -14,81 +14,46 @@ public class EmbeddedServerScenarios
     [Fact]
     public void A_second_game_on_the_machine_joins_the_room_server_inside_the_first()
     {
-        Debug.WriteToConsole = false;
-        using var folder = new TempFolder("embedded");
-        string root = folder.Path;
-        var first = new World { DataDirectory = Path.Combine(root, "first") };
-        var second = new World { DataDirectory = Path.Combine(root, "second") };
-        var worlds = new List<World> { first };
-        void Frame()
+        using var games = new PacedWorlds("embedded", Table.FrameTime);
+        // Any free port: a game already running on this machine must not be the one this test meets.
+        var first = games.NewWorld("first", """{ "Address": "", "Port": 0 }""");
+        var ana = games.StartGame(first, "Ana", 10f);
+        int port;
+        using (first.Enter()) port = Network.EmbeddedServerPort;
+        Assert.True(port > 0);
+
+        var second = games.NewWorld("second", $"{{ \"Address\": \"127.0.0.1\", \"Port\": {port} }}");
+        var beto = games.StartGame(second, "Beto", 10f);
+        using (second.Enter()) Assert.Equal(0, Network.EmbeddedServerPort);
+
+        ana.Click("Menu/MainPanel/TelaGameMode/Modo_CASUAL");
+        ana.Click(Seat.RoomList + "CriarSala");
+        ana.Type(Seat.Lobby + "CreateRoom/NomeSala", "casa");
+        ana.Click(Seat.Lobby + "CreateRoom/Criar");
+        ana.WaitUntilActive(Seat.Sides.TrimEnd('/'), true);
+        ana.Click(Seat.Sides + "Policia");
+
+        beto.Click("Menu/MainPanel/TelaGameMode/Modo_CASUAL");
+        string entry = Seat.RoomList + "Salas/Viewport/Content/CASUAL_PVP" + GameBootstrap.Version + "CASA";
+        beto.WaitUntilActive(entry, true);
+        beto.Click(entry);
+        beto.WaitUntilActive(Seat.Sides.TrimEnd('/'), true);
+        beto.WaitUntilActive(Seat.Sides + "Policia/Lotado", true);
+        beto.Click(Seat.Sides + "Ladrao");
+
+        foreach (var (w, d) in new[] { (first, ana), (second, beto) })
         {
-            foreach (var w in worlds) { w.Input.BeginFrame(); w.Step(Table.FrameTime); }
-            Thread.Sleep(2); // lets the server thread and the sockets move
-        }
-        try
-        {
-            // Any free port: a game already running on this machine must not be the one this test meets.
-            Directory.CreateDirectory(first.DataDirectory);
-            File.WriteAllText(Path.Combine(first.DataDirectory, MultiplayerSettings.FileName), """{ "Address": "", "Port": 0 }""");
-            GameBootstrap.Configure(first);
-            first.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
-            var ana = new AutomationDriver(first, Frame) { DefaultTimeout = 10f };
-            ana.Click("Menu/MainPanel/TelaInicial/Jogar");
-            ana.Type("Menu/MainPanel/TelaNome/UserName", "Ana");
-            ana.Click("Menu/MainPanel/TelaNome/Confirmar");
-            ana.Click("Menu/TelaSkins/Jogar");
-            ana.WaitUntilActive("Menu/MainPanel/TelaGameMode", true);
-            int port;
-            using (first.Enter()) port = Network.EmbeddedServerPort;
-            Assert.True(port > 0);
-
-            Directory.CreateDirectory(second.DataDirectory);
-            File.WriteAllText(Path.Combine(second.DataDirectory, MultiplayerSettings.FileName), $"{{ \"Address\": \"127.0.0.1\", \"Port\": {port} }}");
-            GameBootstrap.Configure(second);
-            second.Scenes.LoadNow(GameBootstrap.FirstSceneIndex);
-            worlds.Add(second);
-            var beto = new AutomationDriver(second, Frame) { DefaultTimeout = 10f };
-            beto.Click("Menu/MainPanel/TelaInicial/Jogar");
-            beto.Type("Menu/MainPanel/TelaNome/UserName", "Beto");
-            beto.Click("Menu/MainPanel/TelaNome/Confirmar");
-            beto.Click("Menu/TelaSkins/Jogar");
-            beto.WaitUntilActive("Menu/MainPanel/TelaGameMode", true);
-            using (second.Enter()) Assert.Equal(0, Network.EmbeddedServerPort);
-
-            ana.Click("Menu/MainPanel/TelaGameMode/Modo_CASUAL");
-            ana.Click(Seat.RoomList + "CriarSala");
-            ana.Type(Seat.Lobby + "CreateRoom/NomeSala", "casa");
-            ana.Click(Seat.Lobby + "CreateRoom/Criar");
-            ana.WaitUntilActive(Seat.Sides.TrimEnd('/'), true);
-            ana.Click(Seat.Sides + "Policia");
-
-            beto.Click("Menu/MainPanel/TelaGameMode/Modo_CASUAL");
-            string entry = Seat.RoomList + "Salas/Viewport/Content/CASUAL_PVP" + GameBootstrap.Version + "CASA";
-            beto.WaitUntilActive(entry, true);
-            beto.Click(entry);
-            beto.WaitUntilActive(Seat.Sides.TrimEnd('/'), true);
-            beto.WaitUntilActive(Seat.Sides + "Policia/Lotado", true);
-            beto.Click(Seat.Sides + "Ladrao");
-
-            foreach (var (w, d) in new[] { (first, ana), (second, beto) })
+            bool all = false;
+            for (int i = 0; i < 400 && !all; i++)
             {
-                bool all = false;
-                for (int i = 0; i < 400 && !all; i++)
-                {
-                    using (w.Enter())
-                        all = w.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true).Count() == 2
-                              && w.AllObjects(true).Any(o => o.name == "VTR_Car_Ana")
-                              && w.AllObjects(true).Any(o => o.name == "Common_Car(Clone)");
-                    if (!all) Frame();
-                }
-                Assert.True(all, "both players and both cars on every device");
-                d.ExpectActive("Menu/MainPanel", false);
+                using (w.Enter())
+                    all = w.FindObjectsOfType<Patrulha.Game.Players.InitializingPlayerInstance>(true).Count() == 2
+                          && w.AllObjects(true).Any(o => o.name == "VTR_Car_Ana")
+                          && w.AllObjects(true).Any(o => o.name == "Common_Car(Clone)");
+                if (!all) games.Frame();
             }
-        }
-        finally
-        {
-            foreach (var w in new[] { second, first })
-                using (w.Enter()) { Network.Disconnect(); Network.StopEmbeddedServer(); }
+            Assert.True(all, "both players and both cars on every device");
+            d.ExpectActive("Menu/MainPanel", false);
         }
     }
 }

@@ -22,14 +22,22 @@ public sealed partial class World
     [ThreadStatic] private static World? _current;
     private static World? _default;
 
-    /// <summary>The world being stepped on this thread, else the last one created.</summary>
+    /// <summary>
+    /// On (the tests turn it on): <see cref="Current"/> is only the world entered or being stepped on this thread, never
+    /// the last one created, so code that forgot to enter its world fails at once instead of reading another.
+    /// </summary>
+    public static bool RequireEntered { get; set; }
+
+    /// <summary>The world being stepped on this thread, else the last one created (unless <see cref="RequireEntered"/>).</summary>
     public static World Current
     {
-        get => _current ?? _default ?? throw new InvalidOperationException("no engine world has been created");
+        get => _current ?? (RequireEntered
+            ? throw new InvalidOperationException("no engine world is entered on this thread: run this inside `using (world.Enter())` or a step of the world")
+            : _default ?? throw new InvalidOperationException("no engine world has been created"));
         set => _current = value;
     }
 
-    public static bool HasCurrent => (_current ?? _default) is not null;
+    public static bool HasCurrent => _current is not null || (!RequireEntered && _default is not null);
 
     public GameClock Time { get; } = new();
     public Scheduler Scheduler { get; }
@@ -64,7 +72,7 @@ public sealed partial class World
         Scenes = new SceneManagerState(this);
         Templates = new TemplateRegistry(this);
         _default = this;
-        _current = this;
+        if (!RequireEntered) _current = this;
     }
 
     /// <summary>Makes this world current on this thread until the returned scope ends.</summary>

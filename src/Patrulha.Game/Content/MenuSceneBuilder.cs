@@ -112,8 +112,7 @@ public static class MenuSceneBuilder
     {
         var s = Screen(parent, "TelaInicial");
         Title(s, "PATRULHA");
-        // Letters of the labels where they are free. SAIR is not F12, the exit panel's SAIR: F12 twice would leave the
-        // match and then the game.
+        // Letters of the labels where they are free; SAIR on a letter no other screen takes, so no slip quits the game.
         KeyShortcut.Bind(Btn(s, "Jogar", "JOGAR", 0, 150, gc, nameof(GameController.CheckProfileIsCreated)), KeyShortcut.Confirm);
         KeyShortcut.Bind(Btn(s, "Configuracoes", "CONFIGURAÇÕES", 0, 90, gc, nameof(GameController.PanelController), 3), KeyCode.C);
         KeyShortcut.Bind(Btn(s, "GuardaRoupa", "GUARDA-ROUPA", 0, 30, gc, nameof(GameController.PanelController), 101), KeyCode.R);

@@ -237,8 +237,9 @@ public static class PlayHudBuilder
         Label(panel, "Titulo", "SAIR DA PARTIDA?", 30).Place(Ui.Top, new Vector2(0f, -24f), new Vector2(440f, 44f)).color = White;
         var leave = Ui.Button(panel, "Sair", "SAIR", 22).Place(-110f, -62f, 190f, 60f);
         leave.onClick.AddPersistentListener(gc, nameof(GameController.GameplayMenu), true);
-        // Every letter is a play key; F12 only while the panel asks.
-        KeyShortcut.Bind(leave, KeyCode.F12);
+        // Every letter and 1 to 8 are play keys; 0 only while the panel asks (it is the play ranking's FECHAR, which
+        // this panel closes). Not F12: the window library saves a screenshot in the working folder on every F12.
+        KeyShortcut.Bind(leave, KeyCode.Alpha0);
         // The way into the play settings (weather among them): the match's menu is where a player looks for them.
         var settings = Ui.Button(panel, "Ajustes", "AJUSTES", 20).Place(0f, 18f, 190f, 44f);
         settings.onClick.AddPersistentListener(gc, nameof(GameController.OpenPlaySettings));

@@ -4,11 +4,10 @@ namespace Patrulha.Engine.Tests.Core;
 
 public class ChildLayoutTests
 {
-    /// <summary>root with child 0 "Holder" (a box) and child 1 "Label"; the holder has child 0 "Leaf".</summary>
+    /// <summary>root with child 0 "Holder" (a box) and child 1 "Label"; the holder has child 0 "Leaf", in the entered world.</summary>
     private static (GameObject root, List<string> warnings, IDisposable sink) Tree()
     {
         Debug.WriteToConsole = false;
-        _ = new World();
         var root = new GameObject("Root" + Guid.NewGuid().ToString("N"));
         var holder = new GameObject("Holder");
         holder.transform.SetParent(root.transform, false);
@@ -51,6 +50,7 @@ public class ChildLayoutTests
     [Theory, MemberData(nameof(Reads))]
     public void A_read_finds_the_child_or_warns_once_what_it_expected(string what, string? found, string? warning)
     {
+        using var entered = new TestWorld().World.Enter();
         var (root, warnings, sink) = Tree();
         using var _ = sink;
         for (int i = 0; i < 3; i++) Assert.Equal(found, Read(what, root.transform)?.name);
@@ -61,6 +61,7 @@ public class ChildLayoutTests
     [Fact]
     public void Each_object_and_position_warns_on_its_own()
     {
+        using var entered = new TestWorld().World.Enter();
         var (root, warnings, sink) = Tree();
         using var _ = sink;
         var copy = Object.Instantiate(root);

@@ -18,6 +18,7 @@ public class LifecycleTests
     {
         var tw = new TestWorld();
         GameObject go;
+        using (tw.World.Enter())
         using (tw.World.DeferLifecycle())
         {
             go = new GameObject("a");

@@ -35,7 +35,7 @@ public class TransformTests
     [Fact]
     public void World_placement_composes_through_parents_and_survives_reparenting()
     {
-        _ = new World();
+        using var entered = new World().Enter();
         var parent = new GameObject("p");
         parent.transform.position = new Vector3(10, 0, 0);
         parent.transform.rotation = Mathf.Euler(0, 90, 0);
@@ -77,7 +77,7 @@ public class TransformTests
     [MemberData(nameof(ChainChanges))]
     public void The_world_matrix_follows_every_change_up_the_chain(string row, Action<Transform, Transform, Transform> change)
     {
-        _ = new World();
+        using var entered = new World().Enter();
         var g = new GameObject("g").transform;
         g.position = new Vector3(1, 2, 3);
         var p = new GameObject("p").transform;
@@ -106,7 +106,7 @@ public class TransformTests
     [Fact]
     public void LookAt_and_RotateAround()
     {
-        _ = new World();
+        using var entered = new World().Enter();
         var go = new GameObject("a");
         go.transform.position = new Vector3(1, 0, 1);
         go.transform.LookAt(new Vector3(1, 0, 5));

@@ -26,6 +26,8 @@ public class EventTests
         button.onClick.AddListener(() => throw new Exception("listener fault"));
         button.onClick.AddListener(() => runtime.Add("third"));
 
+        // The failing listeners' errors count only while this world is entered.
+        using var entered = ui.World.Enter();
         button.onClick.Invoke();
         Assert.Equal(new[] { "ping", "panel 6" }, target.Calls);
         Assert.Equal(new[] { "first", "third" }, runtime);
@@ -47,6 +49,7 @@ public class EventTests
         var ui = new UiWorld();
         var target = ui.Build(c => c.gameObject.AddComponent<Target>());
         var ev = new EngineEvent();
+        using var entered = ui.World.Enter();
         if (withArgument) ev.AddPersistentListener(target, method, argument);
         else ev.AddPersistentListener(target, method);
         Assert.Equal(0, ev.GetPersistentEventCount());

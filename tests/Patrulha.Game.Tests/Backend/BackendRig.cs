@@ -165,6 +165,8 @@ internal sealed class BackendRig : IDisposable
     }
 
     public BackendManager M => Screen.Manager;
+    /// <summary>The login state the game reads, from this rig's world (the facade reads whichever world is entered).</summary>
+    public bool LoggedIn { get { using (World.Enter()) return M.GetIsLoggedIn(); } }
     public string DataDirectory => dir;
     public string DeviceId => World.Device.Id;
 

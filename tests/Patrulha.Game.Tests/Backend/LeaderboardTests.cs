@@ -89,7 +89,7 @@ public class LeaderboardTests
         using var rig = new BackendRig(null, bindNick: false, beforeStart: r =>
             Season.Write(Path.Combine(r.DataDirectory, Patrulha.Platform.Backend.BackendSettings.DatabaseFileName), Season.Full()));
         rig.Frame();
-        Assert.True(rig.M.GetIsLoggedIn());
+        Assert.True(rig.LoggedIn);
         Assert.True(rig.M.SeasonIsOpen);
         Assert.Equal("Temporada Aberta", rig.M.seasonOpen!.GetComponentInChildren<Text>(true)!.text);
 

@@ -19,7 +19,7 @@ public class LoginTests
         rig.Frame();
         Assert.Equal(1, rig.Count(Failed));
         Assert.True(notice.activeSelf);
-        Assert.False(rig.M.GetIsLoggedIn());
+        Assert.False(rig.LoggedIn);
 
         rig.Seconds(4.9f);
         Assert.Equal(1, rig.Count(Failed));
@@ -32,7 +32,7 @@ public class LoginTests
         Assert.Equal(2, rig.Count(Failed));
         Assert.Equal(1, rig.Count(Succeeded));
         Assert.False(notice.activeSelf);
-        Assert.True(rig.M.GetIsLoggedIn());
+        Assert.True(rig.LoggedIn);
         // A new account has no display name and the player no nickname yet.
         Assert.Equal(1, rig.Count("Name Incompativel"));
         Assert.Equal(1, rig.Count("DisplayName atualizado"));

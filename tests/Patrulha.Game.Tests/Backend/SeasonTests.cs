@@ -20,7 +20,7 @@ public class SeasonTests
         Season.Write(server.DatabasePath, Season.Full());
         var rig = new BackendRig(server.Address, nick, settingsJson: settings?.Replace("{address}", server.Address.ToString()));
         rig.Frame();
-        Assert.True(rig.M.GetIsLoggedIn());
+        Assert.True(rig.LoggedIn);
         Assert.True(rig.M.SeasonIsOpen);
         return (server, rig);
     }
@@ -141,7 +141,7 @@ public class NoSeasonTests
         await using var _ = server;
         using var rig = new BackendRig(server.Address, "Ana");
         rig.Frame();
-        Assert.True(rig.M.GetIsLoggedIn());
+        Assert.True(rig.LoggedIn);
         rig.Seconds(30f); // six login checks
 
         var words = rig.M.seasonOpen!.GetComponentInChildren<Text>(true)!;

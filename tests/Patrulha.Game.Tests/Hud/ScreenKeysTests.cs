@@ -41,7 +41,7 @@ public class ScreenKeysTests
         { Wardrobe + "Conteudo/Modo/Casual", KeyCode.C, "C" },
         { Wardrobe + "Voltar", KeyCode.Escape, "ESC" },
         { Wardrobe + "Jogar", KeyCode.Return, "ENTER" },
-        { Play.Hud + "SairJogo/Sair", KeyCode.F12, "F12" },
+        { Play.Hud + "SairJogo/Sair", KeyCode.Alpha0, "0" },
         { Play.Hud + "SairJogo/Voltar", KeyCode.P, "P" },
         { Play.Hud + "SairJogo/Ajustes", KeyCode.F10, "F10" },
         { Play.Hud + "Inventario/Fechar", KeyCode.I, "I" },

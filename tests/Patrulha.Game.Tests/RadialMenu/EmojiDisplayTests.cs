@@ -106,6 +106,7 @@ public class EmojiDisplayTests
     public void The_emoji_faces_the_main_camera_and_shows_over_the_local_player_only()
     {
         using var rig = new MenuRig();
+        using var entered = rig.World.Enter();
         // A mirror arrives later; its owner-only part never runs on this device.
         var mirror = new GameObject("Mirror");
         var mirrorOwnerOnly = new GameObject("LocalOnly");

@@ -216,7 +216,8 @@ public class MenuKernelTests
     public void Typing_the_key_into_a_text_field_does_not_open_the_menu()
     {
         using var rig = new MenuRig();
-        var field = Ui.InputField(rig.Canvas, "Name");
+        InputField field;
+        using (rig.World.Enter()) field = Ui.InputField(rig.Canvas, "Name");
         Assert.True(EventSystem.For(rig.World).Type(field, "v"));
 
         rig.Press(KeyCode.V);
@@ -236,7 +237,7 @@ public class MenuKernelTests
         var holder = OnValueChangedEventArgs<GameObject>.CreateInstance();
         var told = new List<GameObject>();
         holder.Methods += told.Add;
-        _ = new World();
+        using var entered = new World().Enter();
         GameObject a = new("a"), b = new("b");
 
         foreach (var v in new[] { a, a, null, null, b, a }) holder.Value = v;

@@ -40,7 +40,7 @@ internal sealed class MenuRig : IDisposable
             RadialMenuBuilder.AddEmojiDisplay(root, ownerOnly);
             return root;
         });
-        Player = EngineObject.Instantiate(World.Templates.Get("Player")!);
+        using (World.Enter()) Player = EngineObject.Instantiate(World.Templates.Get("Player")!);
         _sink = Debug.AddSink((level, text) => { lock (_log) _log.Add((level, text)); });
         Frame();
     }
