@@ -73,7 +73,7 @@ const float Dt = 1f / 60f;
 if (!window)
 {
     int frames = (int)amount;
-    for (int i = 0; i < 300; i++) { using (world.Enter()) match.Drive(); world.Step(Dt); }
+    var warmed = WarmUp.Run(() => { using (world.Enter()) match.Drive(); world.Step(Dt); }, 300);
     var samples = new double[frames];
     var sw = new Stopwatch();
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -97,7 +97,7 @@ if (!window)
                       $"mean {samples.Average():0.000} ms, median {samples[frames / 2]:0.000} ms, p99 {samples[(int)(frames * 0.99)]:0.000} ms, " +
                       $"max {samples[^1]:0.000} ms (target < 2 ms); allocated {allocated / frames / 1024.0:0.0} KiB a frame, {collections} collections");
     Console.WriteLine($"thread CPU time a frame: mean {cpuSamples.Average():0.000} ms, median {cpuSamples[frames / 2]:0.000} ms, " +
-                      $"p99 {cpuSamples[(int)(frames * 0.99)]:0.000} ms");
+                      $"p99 {cpuSamples[(int)(frames * 0.99)]:0.000} ms; after a warm-up of {warmed.frames} frames ({warmed.seconds:0.0} s)");
 }
 else
 {
@@ -105,8 +105,7 @@ else
     h.ReadsInput = false; // the pointer of the virtual screen must not turn the camera
     if (parsed.GetValue(shotFlag)) { h.RunFrame(); h.Draw(Path.Combine(Path.GetTempPath(), "game-bench.png")); }
     void Frame() { using (world.Enter()) match.Drive(); h.RunFrame(); }
-    var warm = Stopwatch.StartNew();
-    while (warm.Elapsed.TotalSeconds < 2) Frame();
+    var warmed = WarmUp.Run(Frame, 120);
     // Three rounds, since a shared machine's load moves the figures from one second to the next.
     var rounds = new List<double>();
     var times = new List<double>();
@@ -135,7 +134,8 @@ else
     rounds.Sort();
     Console.WriteLine($"window 1280x720, 10 players, 10 cars (8 driven), 3 rounds of {amount:0.#} s: median {rounds[1]:0.0} fps " +
                       $"(rounds {string.Join(", ", rounds.Select(x => x.ToString("0.0")))}), frame median {times[times.Count / 2]:0.00} ms, " +
-                      $"p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target >= 60 fps); meshes drawn {h.DrawnMeshes}, UI graphics {h.DrawnGraphics}");
+                      $"p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target >= 60 fps); meshes drawn {h.DrawnMeshes}, UI graphics {h.DrawnGraphics}; " +
+                      $"after a warm-up of {warmed.frames} frames ({warmed.seconds:0.0} s)");
     static double Median(IEnumerable<double> xs) { var a = xs.Order().ToArray(); return a[a.Length / 2]; }
     Console.WriteLine($"frame medians: step {Median(parts.Select(p => p.step)):0.00} ms, 3D {Median(parts.Select(p => p.scene)):0.00} ms, " +
                       $"interface {Median(parts.Select(p => p.ui)):0.00} ms, hand-over {Median(parts.Select(p => p.present)):0.00} ms; " +
@@ -295,6 +295,30 @@ sealed class Driver(CarController car, Vector2[] lap)
         Car.brakeInput = sharp && v > 9f ? 1f : 0f;
         // Stuck against something: back off for a moment.
         if (MathF.Abs(v) < 0.5f && Car.throttleInput > 0f && MathF.Abs(angle) > 60f) { Car.throttleInput = 0f; Car.brakeInput = 1f; }
+    }
+}
+
+static class WarmUp
+{
+    /// <summary>
+    /// Runs frames until the JIT has settled: at least <paramref name="minFrames"/>, and no method compiled for a second
+    /// (the runtime recompiles hot code optimised some while after start, later still on a loaded machine), at most 30 s.
+    /// </summary>
+    public static (int frames, double seconds) Run(Action frame, int minFrames)
+    {
+        var clock = Stopwatch.StartNew();
+        long count = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = clock.Elapsed;
+        int frames = 0;
+        while (clock.Elapsed.TotalSeconds < 30)
+        {
+            frame();
+            frames++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != count) { count = now; quietSince = clock.Elapsed; }
+            else if (frames >= minFrames && (clock.Elapsed - quietSince).TotalSeconds >= 1) break;
+        }
+        return (frames, clock.Elapsed.TotalSeconds);
     }
 }
 

@@ -45,6 +45,13 @@ public static class GameScene
         foreach (var back in ranking.BackButtons) back.onClick.AddPersistentListener(gc, nameof(GameController.PanelController), 100);
     }
 
-    /// <summary>The emoji and voice-line menus, on a canvas of their own above the play interface.</summary>
-    private static void QuickChat(GameController gc) => RadialMenuBuilder.BuildMenus(Ui.Canvas("QuickChat", sortingOrder: 25));
+    /// <summary>The emoji and voice-line menus, on a canvas of their own above the play interface, heard only in play.</summary>
+    private static void QuickChat(GameController gc)
+    {
+        var canvas = Ui.Canvas("QuickChat", sortingOrder: 25);
+        var gate = canvas.gameObject.AddComponent<QuickChatGate>();
+        gate.Controller = gc;
+        var menus = RadialMenuBuilder.BuildMenus(canvas);
+        gate.Menus = [menus.Emoji, menus.Voice];
+    }
 }

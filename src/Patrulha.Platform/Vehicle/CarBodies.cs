@@ -146,6 +146,7 @@ public static class CarBodies
         skin.sharedMesh = m.shell;
         skin.sharedMaterials = bodyMaterials ?? [new Material { name = g.key + " paint", color = paint }];
         var cabin = Part(body.transform, "Cabin", m.cabin, new Material { name = "trim", color = Color.white });
+        cabin.transform.SetSiblingIndex(CarBodyLayout.Cabin);
         var dash = Part(cabin.transform, "Dashboard", m.dashboard, new Material { name = "dashboard", color = Color.white });
         var steering = Part(dash.transform, "SteeringWheel", m.steeringWheel, new Material { name = "steering wheel", color = Color.white });
         var cam = g.interiorCamera;
