@@ -8,7 +8,7 @@ using Patrulha.Net.Bench;
 using Patrulha.Net.Server;
 
 // Patrulha.Net benchmark: loopback only, bounded in time, stops by itself.
-//   dotnet run -c Release --project bench/Patrulha.Net.Bench [-- rtt|load|bytes|join|match|all] [--seconds N] [--rooms N] [--clients N]
+//   dotnet run -c Release --project bench/Patrulha.Net.Bench [-- rtt|load|bytes|join|spacing|match|all] [--seconds N] [--rooms N] [--clients N]
 //   (the "server" and "match-clients" modes are the child processes the load and match runs start)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -17,7 +17,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (args is ["server", ..]) return ServerProcess.Run();
 if (args is ["match-clients", ..]) return Match.Clients(args);
 
-var modeArg = Flags.OneOfArgument("MODE", "the part to run", ["rtt", "bytes", "join", "load", "match", "all"], "all");
+var modeArg = Flags.OneOfArgument("MODE", "the part to run", ["rtt", "bytes", "join", "load", "spacing", "match", "all"], "all");
 var samplesFlag = Flags.Int("--samples", "round trips timed by the rtt part", 2000);
 var roomsFlag = Flags.OptionalInt("--rooms", "rooms of the load part (default 50) and of the match part (default 100)");
 var clientsFlag = Flags.Int("--clients", "clients in each room of the load part", 10);
@@ -25,7 +25,7 @@ var secondsFlag = Flags.OptionalInt("--seconds", "seconds of the load part (defa
 var threadsFlag = Flags.OptionalInt("--threads", "threads driving the simulated clients: load part (default 12), each match process (default 3)", 1, 1024);
 var processesFlag = Flags.Int("--processes", "processes of simulated clients in the match part", 5, 1, 256);
 var line = new RootCommand("The multiplayer service on loopback: relay round trip against bare LiteNetLib, bytes per update, late joiners, " +
-                           "rooms under load and the match mix.")
+                           "rooms under load, pose spacing per stream tick rate and the match mix.")
 {
     modeArg, samplesFlag, roomsFlag, clientsFlag, secondsFlag, threadsFlag, processesFlag,
 };
@@ -38,6 +38,7 @@ if (mode is "rtt" or "all") Rtt.Run(samples: parsed.GetValue(samplesFlag));
 if (mode is "bytes" or "all") Bytes.Run();
 if (mode is "join" or "all") Join.Run();
 if (mode is "load" or "all") Load.Run(rooms: rooms ?? 50, perRoom: parsed.GetValue(clientsFlag), seconds: seconds ?? 20, threads: threads ?? 12);
+if (mode is "spacing" or "all") Spacing.Run();
 if (mode is "match" or "all") Match.Run(rooms: rooms ?? 100, seconds: seconds ?? 60, processes: parsed.GetValue(processesFlag), threads: threads ?? 3);
 Console.WriteLine();
 Console.WriteLine($"load average at the end {Stats.LoadAverage()} (other work on the machine shows in the latencies)");

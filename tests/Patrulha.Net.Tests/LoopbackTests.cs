@@ -30,6 +30,18 @@ public class LoopbackTests
         }
     }
 
+    /// <summary>Ana creates "sala" and Beto joins it.</summary>
+    static void IntoOneRoom(EmbeddedRoomServer server, RoomClient a, RoomClient b)
+    {
+        a.Connect("127.0.0.1", server.Port, AppVer, "Ana");
+        b.Connect("127.0.0.1", server.Port, AppVer, "Beto");
+        WaitUntil(() => a.IsConnected && b.IsConnected, a, b);
+        a.CreateRoom("sala");
+        WaitUntil(() => a.InRoom, a, b);
+        b.JoinRoom("sala");
+        WaitUntil(() => b.InRoom && a.CurrentRoom!.PlayerCount == 2, a, b);
+    }
+
     static EmbeddedRoomServer StartServer(List<string>? log = null) =>
         EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = AppVer, Log = log is null ? null : l => { lock (log) log.Add(l); } }, IPAddress.Loopback, 0);
 
@@ -136,18 +148,55 @@ public class LoopbackTests
         var (b, _) = NewClient();
         try
         {
-            a.Connect("127.0.0.1", server.Port, AppVer, "Ana");
-            b.Connect("127.0.0.1", server.Port, AppVer, "Beto");
-            WaitUntil(() => a.IsConnected && b.IsConnected, a, b);
-            a.CreateRoom("sala");
-            WaitUntil(() => a.InRoom, a, b);
-            b.JoinRoom("sala");
-            WaitUntil(() => b.InRoom && a.CurrentRoom!.PlayerCount == 2, a, b);
+            IntoOneRoom(server, a, b);
             b.Disconnect();
             WaitUntil(() => ra.Events.Contains("PlayerLeft Beto"), a, b);
             Assert.Equal(ClientState.Disconnected, b.State);
         }
         finally { a.Dispose(); b.Dispose(); }
+    }
+
+    /// <summary>The transport visits every connection only now and then; what the server sends must not wait for that.</summary>
+    [Fact]
+    public void WhatTheServerSends_GoesOutAtOnce_NotAtTheTransportsNextVisitOfEveryConnection()
+    {
+        using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = AppVer }, IPAddress.Loopback, 0,
+            new Patrulha.Net.Transport.LiteNetLibServerOptions { UpdateTimeMs = 600_000 });
+        var (a, ra) = NewClient();
+        var (b, rb) = NewClient();
+        try
+        {
+            IntoOneRoom(server, a, b);
+            a.Instantiate("Player", default, System.Numerics.Quaternion.Identity);
+            WaitUntil(() => a.Objects.Count == 1 && b.Objects.Count == 1, a, b);
+            int view = b.Objects.First().ObjectId;
+
+            a.Rpc(view, "Siren", RpcTarget.Others, true);
+            Assert.True(a.SendStream(view, [1, 2, 3]));
+            WaitUntil(() => rb.Rpcs.Count == 1 && rb.Streams.Count == 1, a, b);
+            Assert.Equal([1, 2, 3], rb.Streams[0].Payload);
+            b.Disconnect();
+            WaitUntil(() => ra.Events.Contains("PlayerLeft Beto"), a);
+        }
+        finally { a.Dispose(); b.Dispose(); }
+    }
+
+    [Fact]
+    public void AClosedConnection_IsLetGoOfAfterTheTimeout()
+    {
+        using var server = EmbeddedRoomServer.Start(new RoomServerOptions { AppVersion = AppVer, TimeoutMs = 300 }, IPAddress.Loopback, 0);
+        var transport = (Patrulha.Net.Transport.LiteNetLibServerTransport)server.Transport;
+        var (a, _) = NewClient();
+        try
+        {
+            a.Connect("127.0.0.1", server.Port, AppVer, "Ana");
+            WaitUntil(() => a.IsConnected, a);
+            Assert.Equal(1, transport.ConnectionsHeld);
+            a.Disconnect();
+            WaitUntil(() => transport.ConnectionsHeld == 0, a);
+            Assert.Equal(0, server.Server.ConnectionCount);
+        }
+        finally { a.Dispose(); }
     }
 
     [Fact]

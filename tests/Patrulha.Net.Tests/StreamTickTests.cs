@@ -65,6 +65,55 @@ public class StreamTickTests
         Assert.Empty(b.Rec.Streams);
     }
 
+    /// <summary>
+    /// At 15 Hz a steady sender's beats fall on either side of a tick as its frames jitter: a beat that comes while its last
+    /// one still waits goes a tick later instead of replacing it, so the others get one pose a tick; a burst keeps the newest.
+    /// Times are milliseconds since the server started; its ticks come at 66, 133, 200, 266, 333.
+    /// </summary>
+    [Theory]
+    [InlineData("a late beat, then one early", new[] { 130, 201, 265 }, "1|2|3")]
+    [InlineData("beats between the ticks", new[] { 100, 166, 233 }, "1|2|3")]
+    [InlineData("a burst within a tick", new[] { 201, 210, 230 }, "3")]
+    public void A_steady_senders_poses_go_one_a_tick_whatever_side_of_a_tick_they_fall_on(string situation, int[] sentAt, string expected)
+    {
+        var (w, a, b, c, car) = Room(new RoomServerOptions { AppVersion = AppVer, StreamTickRate = 15 });
+        using var _ = w;
+        var perTick = new List<string>();
+        int seen = 0, next = 0;
+        for (long t = (long)w.Server.ServerTimeMs + 1; t <= 400; t++)
+        {
+            w.Clock.Advance(1);
+            if (next < sentAt.Length && t == sentAt[next]) a.Client.SendStream(Own(a), [(byte)++next]);
+            w.Pump(2);
+            if (b.Rec.Streams.Count > seen)
+            {
+                perTick.Add(string.Concat(b.Rec.Streams.Skip(seen).Select(st => st.Payload.Single().ToString())));
+                seen = b.Rec.Streams.Count;
+            }
+        }
+        Assert.Equal(expected, string.Join('|', perTick));
+        Assert.Equal(perTick.Count, w.Server.Stats.StreamBatchesSent / 2); // one datagram a tick to each of the two others
+    }
+
+    [Fact]
+    public void A_call_goes_after_its_senders_held_pose_too()
+    {
+        var (w, a, b, c, car) = Room(new RoomServerOptions { AppVersion = AppVer, StreamTickRate = 15 });
+        using var _ = w;
+        w.Clock.Advance(201);
+        a.Client.SendStream(car, [1]);
+        w.Pump();
+        w.Clock.Advance(64);
+        a.Client.SendStream(car, [2]); // its next beat, held for the tick after next
+        a.Client.Rpc(car, "Siren", RpcTarget.Others, true);
+        w.Pump();
+        Assert.Equal([$"Stream {car} from {a.Actor} 1b", $"Stream {car} from {a.Actor} 1b", $"Rpc {car} Siren(true) from {a.Actor}"], c.Rec.Events);
+        Assert.Equal([1, 2], c.Rec.Streams.Select(st => (int)st.Payload.Single()));
+        w.StreamTick();
+        w.StreamTick();
+        Assert.Equal(2, c.Rec.Streams.Count);
+    }
+
     [Fact]
     public void Poses_that_do_not_fit_one_datagram_go_in_several_each_within_the_batch_size()
     {

@@ -48,6 +48,12 @@ public sealed class RoomServer : IDisposable
     readonly List<(int Start, int Length, Connection Sender)> poseSegments = new();
     readonly List<ServerRoom> poseRooms = new();
     long streamTicks, nextStreamTickAt;
+    /// <summary>Turns of the stream tick the rooms are spread over (each room ticks on one of them); at most 1 kHz of turns.</summary>
+    readonly int tickPhases;
+    /// <summary>A view's pose that comes this long after the one waiting is its next beat, not a burst.</summary>
+    readonly long holdAfterMs;
+    long poseFlushes;
+    int roomsOpened;
     readonly List<Connection> scratch = new();
     readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
     /// <summary>Answers to throttled joins, due in this order (the delay is one for all).</summary>
@@ -67,6 +73,8 @@ public sealed class RoomServer : IDisposable
         var sink = this.options.Log;
         log = sink is null ? (_ => { }) : (line => { try { sink(line); } catch { /* a faulty log sink must not stop the server */ } });
         if (this.options.StreamTickRate is < 1 or > 1000) throw new ArgumentOutOfRangeException(nameof(options), $"stream tick rate {this.options.StreamTickRate} Hz is not within 1..1000");
+        tickPhases = Math.Clamp(1000 / this.options.StreamTickRate, 1, 8);
+        holdAfterMs = 500 / this.options.StreamTickRate;
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -117,13 +125,24 @@ public sealed class RoomServer : IDisposable
         if (now >= nextStreamTickAt)
         {
             // On the beat, not from now: a late tick does not push the later ones back (ticks missed are skipped).
-            while (nextStreamTickAt <= now) nextStreamTickAt = StreamTickAt(++streamTicks + 1);
-            foreach (var r in poseRooms)
+            // The rooms take turns over the period, so the server never sends every room's poses at one moment.
+            int due = 0;
+            while (nextStreamTickAt <= now)
             {
-                r.PosesListed = false;
-                if (!r.Removed) FlushPoses(r, now);
+                due |= 1 << (int)(++streamTicks % tickPhases);
+                nextStreamTickAt = StreamTickAt(streamTicks + 1);
             }
-            poseRooms.Clear();
+            int kept = 0;
+            for (int i = 0; i < poseRooms.Count; i++)
+            {
+                var r = poseRooms[i];
+                if (r.Removed) { r.PosesListed = false; continue; }
+                if ((due & (1 << r.TickPhase)) == 0) { poseRooms[kept++] = r; continue; }
+                FlushPoses(r, now, onTick: true);
+                if (r.Poses.Count > 0) poseRooms[kept++] = r;
+                else r.PosesListed = false;
+            }
+            poseRooms.RemoveRange(kept, poseRooms.Count - kept);
         }
         if (now >= nextHousekeepingAt)
         {
@@ -146,7 +165,8 @@ public sealed class RoomServer : IDisposable
         transport.Flush();
     }
 
-    long StreamTickAt(long tick) => startedAtMs + tick * 1000 / options.StreamTickRate;
+    /// <summary>The time of a turn: each room's tick comes every <see cref="tickPhases"/> turns.</summary>
+    long StreamTickAt(long turn) => startedAtMs + turn * 1000 / ((long)options.StreamTickRate * tickPhases);
 
     /// <summary>Tells every client the server is going away, then stops the transport.</summary>
     public void Shutdown()
@@ -235,7 +255,7 @@ public sealed class RoomServer : IDisposable
         // Poses are most of what arrives: kept as received, with no message object or payload copy.
         if (data.Length > 0 && data[0] == (byte)MsgType.Stream)
         {
-            OnStream(c, data);
+            OnStream(c, data, now);
             return;
         }
 
@@ -410,7 +430,7 @@ public sealed class RoomServer : IDisposable
     /// pending poses go first, so what was streamed before a change (an object destroyed, a view given away) is not heard after it.</summary>
     void Broadcast(ServerRoom room, Message m, Connection? except, long now, Delivery delivery = Delivery.ReliableOrdered)
     {
-        if (delivery == Delivery.ReliableOrdered) FlushPoses(room, now);
+        if (delivery == Delivery.ReliableOrdered) FlushPoses(room, now, onTick: false);
         Encode(m);
         foreach (var p in room.Players) if (p != except) SendEncoded(p, delivery, now);
     }
@@ -492,6 +512,7 @@ public sealed class RoomServer : IDisposable
             MaxPlayers = m.MaxPlayers <= 0 ? options.MaxPlayersPerRoom : Math.Min(m.MaxPlayers, options.MaxPlayersPerRoom),
             IsVisible = m.IsVisible,
             IsOpen = m.IsOpen,
+            TickPhase = roomsOpened++ % tickPhases,
         };
         foreach (var (k, v) in m.Properties) room.Properties[k] = v;
         foreach (var k in m.LobbyKeys) if (!room.LobbyKeys.Contains(k)) room.LobbyKeys.Add(k);
@@ -752,7 +773,7 @@ public sealed class RoomServer : IDisposable
             return;
         }
         // A call comes after the poses its sender streamed before it (a seat change after the car's last pose).
-        if (c.PendingPoses > 0) FlushPoses(room, now);
+        if (c.PendingPoses > 0) FlushPoses(room, now, onTick: false);
         Encode(new RpcRelayMsg(m.ViewId, m.Method, c.Actor, m.Args, ServerTimeMs, owner == c.Actor));
         bool toSender = RpcTargets.EchoesToSender(m.Target);
         foreach (var p in room.Players) if (toSender || p != c) SendEncoded(p, Delivery.ReliableOrdered, now);
@@ -800,7 +821,7 @@ public sealed class RoomServer : IDisposable
         Stats.VoiceFramesRelayed++;
     }
 
-    void OnStream(Connection c, byte[] data)
+    void OnStream(Connection c, byte[] data, long now)
     {
         var r = new WireReader(data);
         r.Byte();
@@ -818,14 +839,29 @@ public sealed class RoomServer : IDisposable
             return;
         }
         Stats.StreamsRelayed++;
-        var pose = new PendingPose(viewId, c, data, lengthAt);
+        var pose = new PendingPose(viewId, c, data, lengthAt, now);
         if (room.PoseIndex.TryGetValue(viewId, out int at))
         {
-            // Sequenced: only the newest pose of a view is worth sending.
-            var older = room.Poses[at];
-            older.Sender.PendingPoses--;
-            room.Poses[at] = pose;
-            Stats.StreamsSuperseded++;
+            var current = room.Poses[at];
+            if (room.Held.TryGetValue(viewId, out var held))
+            {
+                held.Sender.PendingPoses--;
+                room.Held[viewId] = pose;
+                Stats.StreamsSuperseded++;
+            }
+            else if (now - current.ArrivedAt >= holdAfterMs)
+            {
+                // The sender's next beat, early or its last one late: sent a tick later instead of replacing it, so a steady
+                // sender's poses go out one a tick however its send times fall against the ticks.
+                room.Held[viewId] = pose;
+            }
+            else
+            {
+                // Sequenced: of a burst, only the newest pose of a view is worth sending.
+                current.Sender.PendingPoses--;
+                room.Poses[at] = pose;
+                Stats.StreamsSuperseded++;
+            }
         }
         else
         {
@@ -841,31 +877,70 @@ public sealed class RoomServer : IDisposable
     }
 
     /// <summary>
-    /// Sends the room's pending poses: each entry encoded once, then for every player the entries of the others packed into
-    /// as few datagrams as fit (unreliable sequenced: a batch lost is replaced by the next).
+    /// Sends the room's pending poses: each entry encoded once, a sender's entries side by side, then for every player the
+    /// entries of the others packed into as few datagrams as fit (unreliable sequenced: a batch lost is replaced by the next).
+    /// On the room's tick the held poses wait for the next one; before a change of the room they go too, after the others.
     /// </summary>
-    void FlushPoses(ServerRoom room, long now)
+    void FlushPoses(ServerRoom room, long now, bool onTick)
     {
         var poses = room.Poses;
         if (poses.Count == 0) return;
+        if (!onTick && room.Held.Count > 0)
+        {
+            foreach (var held in room.Held.Values) poses.Add(held);
+            room.Held.Clear();
+        }
+        long flush = ++poseFlushes;
         poseEntries.Reset();
         poseSegments.Clear();
-        foreach (var p in poses)
+        for (int i = 0; i < poses.Count; i++)
         {
-            int start = poseEntries.Length;
-            poseEntries.VarInt(p.ViewId);
-            poseEntries.VarInt(p.Sender.Actor);
-            poseEntries.Raw(p.Data.AsSpan(p.LengthAt));
-            poseSegments.Add((start, poseEntries.Length - start, p.Sender));
-            p.Sender.PendingPoses = 0;
+            var sender = poses[i].Sender;
+            if (sender.PosesWrittenIn == flush) continue;
+            sender.PosesWrittenIn = flush;
+            for (int j = i; j < poses.Count; j++)
+            {
+                var p = poses[j];
+                if (p.Sender != sender) continue;
+                int start = poseEntries.Length;
+                poseEntries.VarInt(p.ViewId);
+                poseEntries.VarInt(sender.Actor);
+                poseEntries.Raw(p.Data.AsSpan(p.LengthAt));
+                poseSegments.Add((start, poseEntries.Length - start, sender));
+                sender.PendingPoses--;
+            }
         }
         poses.Clear();
         room.PoseIndex.Clear();
+        foreach (var held in room.Held.Values)
+        {
+            room.PoseIndex[held.ViewId] = poses.Count;
+            poses.Add(held);
+        }
+        room.Held.Clear();
         var entries = poseEntries.Span;
         foreach (var receiver in room.Players)
         {
+            // Its own entries, if any, are one run: the rest is what precedes and what follows it.
+            int ownStart = entries.Length, ownEnd = entries.Length;
+            foreach (var (start, length, sender) in poseSegments)
+                if (sender == receiver)
+                {
+                    if (ownStart == entries.Length) ownStart = start;
+                    ownEnd = start + length;
+                }
+            if (ownStart == entries.Length) ownEnd = ownStart;
+            int total = entries.Length - (ownEnd - ownStart);
+            if (total == 0) continue;
             writer.Reset();
             writer.Byte((byte)MsgType.StreamBatch);
+            if (total <= WireLimits.StreamBatchBytes)
+            {
+                writer.Raw(entries[..ownStart]);
+                writer.Raw(entries[ownEnd..]);
+                SendBatch(receiver, now);
+                continue;
+            }
             foreach (var (start, length, sender) in poseSegments)
             {
                 if (sender == receiver) continue;

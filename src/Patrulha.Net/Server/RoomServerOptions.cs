@@ -47,10 +47,11 @@ public sealed record RoomServerOptions
     public int PlayerCountIntervalMs { get; init; } = 1_000;
     /// <summary>
     /// Stream ticks a second: the poses that reach the server between two ticks go to each receiver together, one datagram
-    /// per tick (the newest per view). Twice the clients' send rate (15 Hz): each pose waits at most a tick (33 ms), and
-    /// poses sent at an even pace still arrive at an even pace (one every other tick), which interpolation relies on.
+    /// per tick (the newest per view). The clients' send rate (15 Hz): a sender's next beat that comes while its last one
+    /// still waits goes a tick later rather than replacing it, so a steady sender's poses go out one a tick, evenly spaced,
+    /// however its frame times fall against the ticks. A pose waits up to a tick (67 ms), one held up to two.
     /// </summary>
-    public int StreamTickRate { get; init; } = 30;
+    public int StreamTickRate { get; init; } = 15;
     public IClock Clock { get; init; } = SystemClock.Instance;
     /// <summary>Where the server writes its log lines; null writes nothing.</summary>
     public Action<string>? Log { get; init; }

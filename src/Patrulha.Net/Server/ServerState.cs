@@ -28,6 +28,8 @@ sealed class Connection
     public HashSet<(int, string)>? ToldNotKept;
     /// <summary>Poses of this connection waiting in its room for the next stream tick.</summary>
     public int PendingPoses;
+    /// <summary>The stream flush that last wrote this connection's poses.</summary>
+    public long PosesWrittenIn;
     public string Label => Actor != 0 && Room is not null ? $"#{Id} '{NickName}' (actor {Actor} in '{Room.Name}')" : $"#{Id} '{NickName}'";
 }
 
@@ -69,7 +71,7 @@ sealed class NetObject
 
 /// <summary>A received stream message kept as it came: <see cref="Data"/> from <see cref="LengthAt"/> on is the payload with
 /// its length prefix, copied as is into the batch.</summary>
-readonly record struct PendingPose(int ViewId, Connection Sender, byte[] Data, int LengthAt);
+readonly record struct PendingPose(int ViewId, Connection Sender, byte[] Data, int LengthAt, long ArrivedAt);
 
 sealed class ServerRoom
 {
@@ -90,8 +92,12 @@ sealed class ServerRoom
     /// <summary>Poses received since the room's last stream flush: the newest per view, in the order the views first came.</summary>
     public readonly List<PendingPose> Poses = new();
     public readonly Dictionary<int, int> PoseIndex = new();
+    /// <summary>A view's next beat that came before its pose in <see cref="Poses"/> went out; it goes at the tick after.</summary>
+    public readonly Dictionary<int, PendingPose> Held = new();
     /// <summary>Whether the room is in the server's list of rooms to flush at the next stream tick.</summary>
     public bool PosesListed;
+    /// <summary>Which turn of the stream tick is this room's.</summary>
+    public int TickPhase;
     public TokenBucket PasswordTries;
     public bool Removed;
     public bool Dirty;

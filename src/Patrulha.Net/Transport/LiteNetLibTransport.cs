@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -29,54 +31,76 @@ static class Lnl
 /// <summary>How the UDP server transport trades latency against CPU.</summary>
 public sealed record LiteNetLibServerOptions
 {
-    /// <summary>How often LiteNetLib's thread wakes by itself; reliable sends wake it at once.</summary>
-    public int UpdateTimeMs { get; init; } = 3;
     /// <summary>
-    /// Movement updates wait for that wake-up (or the next reliable send) instead of waking the thread each: several for one
-    /// player then travel merged in one datagram. Costs at most <see cref="UpdateTimeMs"/> of delay on movement; saves CPU under load.
+    /// How often every connection is visited (acks that found nothing to ride on, resends, timeouts); what the server sends goes
+    /// out at once anyway. Well below LiteNetLib's resend delay (25 ms and more), so an ack never comes late enough to cause one.
     /// </summary>
-    public bool LazyUnreliable { get; init; } = true;
-    /// <summary>LiteNetLib's native socket calls (Windows and Linux): cheaper sends.</summary>
+    public int UpdateTimeMs { get; init; } = 10;
+    /// <summary>
+    /// How often the server measures each connection's round trip (for its resend delay). Clients ping the server on their
+    /// own beat, which keeps idle connections alive; at LiteNetLib's 1 s the server's own pings and their answers were about
+    /// one datagram in thirty.
+    /// </summary>
+    public int PingIntervalMs { get; init; } = 5_000;
+    /// <summary>LiteNetLib's native socket calls (Windows and Linux): cheaper sends and receives.</summary>
     public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
     /// <summary>Count packets and bytes (see <see cref="LiteNetLibServerTransport.Statistics"/>).</summary>
     public bool Statistics { get; init; }
 }
 
 /// <summary>
-/// The server over UDP. LiteNetLib runs its own thread; its events go into a queue that the server's thread drains in Tick.
-/// Connection numbers are the transport's own and never reused.
+/// The server over UDP. LiteNetLib's receive thread reads the socket; its events go into a queue that the server drains in
+/// Tick (on that thread at once when the host takes <see cref="Arrived"/>). LiteNetLib's own update thread is kept asleep:
+/// a flush sends to just the connections given something since the last one, and visits all of them only every
+/// <see cref="LiteNetLibServerOptions.UpdateTimeMs"/>. With a thousand connections, its thread visiting all of them for every
+/// relayed call was most of the server's own CPU. Connection numbers are the transport's own and never reused.
 /// </summary>
 public sealed class LiteNetLibServerTransport : IServerTransport
 {
+    sealed class Link(NetPeer peer, int id)
+    {
+        public readonly NetPeer Peer = peer;
+        public readonly int Id = id;
+        public bool Queued;
+    }
+
     readonly EventBasedNetListener listener = new();
     readonly NetManager manager;
     readonly ConcurrentQueue<TransportEvent> inbox = new();
-    readonly ConcurrentDictionary<int, NetPeer> peers = new();
+    readonly ConcurrentDictionary<int, Link> links = new();
     readonly ConcurrentDictionary<IPEndPoint, int> ids = new();
     readonly ConcurrentDictionary<int, byte> refused = new();
     readonly AutoResetEvent signal = new(false);
+    // Touched only by the thread that flushes (the host's, under its lock).
+    readonly List<Link> toSend = new();
+    readonly List<LiteNetPeer> gone = new();
     readonly IPAddress address;
     readonly int requestedPort;
     readonly int maxPending;
+    readonly int updateTimeMs;
     int nextId;
-    bool pendingFlush;
-    long lastTrigger;
+    long lastVisit, holdingSince;
+    [ThreadStatic] static bool flushing;
+    /// <summary>How long sends may wait for more of what already arrived, to go out merged with what that brings.</summary>
+    static readonly long MaxHold = Stopwatch.Frequency / 1000;
 
     /// <param name="address">Address to listen on (loopback for an embedded server).</param>
     /// <param name="port">0 picks a free port.</param>
     public LiteNetLibServerTransport(IPAddress address, int port, int timeoutMs = 10_000, int maxConnections = 2000, LiteNetLibServerOptions? udp = null)
     {
         udp ??= new LiteNetLibServerOptions();
-        LazyUnreliable = udp.LazyUnreliable;
         this.address = address;
         requestedPort = port;
         maxPending = maxConnections;
+        updateTimeMs = Math.Max(1, udp.UpdateTimeMs);
         manager = new NetManager(listener, new FragmentGuard(FragmentGuard.FragmentsFor(WireLimits.MaxMessageBytes), Refuse))
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
-            UpdateTime = udp.UpdateTimeMs,
+            // Its update thread runs once at the start and then sleeps: Flush does its work, for the connections that need it.
+            UpdateTime = int.MaxValue,
+            PingInterval = udp.PingIntervalMs,
             ChannelsCount = 1,
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
             EnableStatistics = udp.Statistics,
@@ -90,22 +114,22 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         };
         listener.PeerConnectedEvent += peer =>
         {
-            int id = Interlocked.Increment(ref nextId);
-            peer.Tag = id;
-            peers[id] = peer;
-            ids[Key(peer)] = id;
-            Push(new TransportEvent(TransportEventKind.Connected, id, null, Address: peer.Address.ToString()));
+            var link = new Link(peer, Interlocked.Increment(ref nextId));
+            peer.Tag = link;
+            links[link.Id] = link;
+            ids[Key(peer)] = link.Id;
+            Push(new TransportEvent(TransportEventKind.Connected, link.Id, null, Address: peer.Address.ToString()));
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (peer.Tag is not int id || !peers.TryRemove(id, out _)) return;
-            Forget(peer, id);
-            Push(new TransportEvent(TransportEventKind.Disconnected, id, null, Lnl.Reason(info.Reason)));
+            if (peer.Tag is not Link link || !links.TryRemove(link.Id, out _)) return;
+            Forget(peer, link.Id);
+            Push(new TransportEvent(TransportEventKind.Disconnected, link.Id, null, Lnl.Reason(info.Reason)));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            if (peer.Tag is not int id) return;
-            Push(new TransportEvent(TransportEventKind.Data, id, reader.GetRemainingBytes()));
+            if (peer.Tag is not Link link) return;
+            Push(new TransportEvent(TransportEventKind.Data, link.Id, reader.GetRemainingBytes()));
         };
     }
 
@@ -126,8 +150,9 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     void Push(TransportEvent ev)
     {
         inbox.Enqueue(ev);
+        // A timeout found while flushing is the server's own tick talking: it is handled at the next one, not inside this.
         var arrived = Arrived;
-        if (arrived is null || !arrived()) signal.Set();
+        if (flushing || arrived is null || !arrived()) signal.Set();
     }
 
     public Func<bool>? Arrived { get; set; }
@@ -136,12 +161,15 @@ public sealed class LiteNetLibServerTransport : IServerTransport
     public WaitHandle? DataAvailable => signal;
     /// <summary>Packet and byte counts of the socket (UDP payloads, LiteNetLib headers included), when made with statistics on.</summary>
     public NetStatistics Statistics => manager.Statistics;
+    /// <summary>Connections LiteNetLib holds, closed ones included until they are let go (a timeout after closing).</summary>
+    public int ConnectionsHeld => manager.GetPeersCount(ConnectionState.Any | ConnectionState.Disconnected);
 
     public void Start()
     {
         var v6 = address.AddressFamily == AddressFamily.InterNetworkV6 ? address : IPAddress.IPv6Loopback;
         var v4 = address.AddressFamily == AddressFamily.InterNetwork ? address : IPAddress.Loopback;
         if (!manager.Start(v4, v6, requestedPort)) throw new InvalidOperationException($"cannot listen on {address}:{requestedPort}");
+        lastVisit = Stopwatch.GetTimestamp();
     }
 
     public void Stop() => manager.Stop(true);
@@ -150,41 +178,74 @@ public sealed class LiteNetLibServerTransport : IServerTransport
 
     public void Send(int connectionId, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (peers.TryGetValue(connectionId, out var peer))
-        {
-            peer.Send(data, 0, Lnl.Method(delivery));
-            if (delivery == Delivery.ReliableOrdered || !LazyUnreliable) pendingFlush = true;
-        }
+        if (!links.TryGetValue(connectionId, out var link)) return;
+        link.Peer.Send(data, 0, Lnl.Method(delivery));
+        if (link.Queued) return;
+        link.Queued = true;
+        toSend.Add(link);
     }
-
-    /// <summary>
-    /// Movement updates wait for LiteNetLib's next own update (at most its update time) or the next reliable send, so several
-    /// for one peer travel merged in one datagram: fewer packets for a few milliseconds of delay.
-    /// </summary>
-    public bool LazyUnreliable { get; set; }
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> reason)
     {
-        if (!peers.TryRemove(connectionId, out var peer)) return;
-        Forget(peer, connectionId);
-        manager.DisconnectPeer(peer, reason);
+        if (!links.TryRemove(connectionId, out var link)) return;
+        Forget(link.Peer, connectionId);
+        manager.DisconnectPeer(link.Peer, reason);
     }
 
     /// <summary>
-    /// Least time between two wake-ups of LiteNetLib's thread. Each wake-up walks every peer, so under load sends are
-    /// gathered for this long (and merged into fewer packets); an idle server still sends at once.
+    /// Sends what was queued: each connection given something gets it in as few datagrams as fit (LiteNetLib merges them),
+    /// and every connection is visited when its time comes. Called by one thread at a time (the server's tick).
     /// </summary>
-    public int MinFlushIntervalUs { get; set; }
-
-    /// <summary>Wakes LiteNetLib's thread to send now, once per batch of sends (its packet merging then packs them).</summary>
     public void Flush()
     {
-        if (!pendingFlush) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (MinFlushIntervalUs > 0 && (now - lastTrigger) * 1_000_000 / System.Diagnostics.Stopwatch.Frequency < MinFlushIntervalUs) return;
-        lastTrigger = now;
-        pendingFlush = false;
-        manager.TriggerUpdate();
+        flushing = true;
+        try
+        {
+            if (manager.IsRunning)
+            {
+                long now = Stopwatch.GetTimestamp();
+                // More datagrams wait on the socket: the receive thread handles them right after this, and the sends go
+                // out then, merged with what those bring (two calls of one room: one datagram to each player, not two).
+                if (toSend.Count > 0 && (holdingSince == 0 || now - holdingSince < MaxHold) && MoreWaiting())
+                {
+                    if (holdingSince == 0) holdingSince = now;
+                    return;
+                }
+                holdingSince = 0;
+                float sinceVisit = (float)((now - lastVisit) * 1000.0 / Stopwatch.Frequency);
+                if (sinceVisit >= updateTimeMs)
+                {
+                    lastVisit = now;
+                    VisitAll(sinceVisit);
+                }
+                else
+                {
+                    // The visits' own time keeps the connections' timers; these updates add next to nothing to them.
+                    foreach (var link in toSend) LnlInternals.Update(link.Peer, 0.001f);
+                }
+            }
+            foreach (var link in toSend) link.Queued = false;
+            toSend.Clear();
+        }
+        finally { flushing = false; }
+    }
+
+    bool MoreWaiting()
+    {
+        try { return LnlInternals.SocketV4(manager) is { Available: > 0 } || LnlInternals.SocketV6(manager) is { Available: > 0 }; }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { return false; }
+    }
+
+    /// <summary>What LiteNetLib's update thread does on each pass: update every connection, let go of those long closed.</summary>
+    void VisitAll(float elapsedMs)
+    {
+        for (LiteNetPeer? peer = manager.FirstPeer; peer is not null; peer = LnlInternals.Next(peer))
+        {
+            if (peer.ConnectionState == ConnectionState.Disconnected && peer.TimeSinceLastPacket > manager.DisconnectTimeout) gone.Add(peer);
+            else LnlInternals.Update(peer, elapsedMs);
+        }
+        foreach (var peer in gone) LnlInternals.RemovePeer(manager, peer, enableWriteLock: true);
+        gone.Clear();
     }
 
     public void Dispose()
@@ -192,6 +253,34 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         manager.Stop(true);
         signal.Dispose();
     }
+}
+
+/// <summary>
+/// The few members of LiteNetLib (the version pinned in Directory.Packages.props) the server reaches past its public API, to
+/// do its update thread's work itself: updating one peer (sending what it was given) without visiting every peer, and
+/// seeing whether more datagrams wait on its sockets.
+/// </summary>
+static class LnlInternals
+{
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
+    public static extern void Update(LiteNetPeer peer, float deltaTime);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NextPeer")]
+    static extern ref LiteNetPeer? NextPeer(LiteNetPeer peer);
+
+    public static LiteNetPeer? Next(LiteNetPeer peer) => NextPeer(peer);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemovePeer")]
+    public static extern void RemovePeer(LiteNetManager manager, LiteNetPeer peer, bool enableWriteLock);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
+    static extern ref Socket? V4(LiteNetManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv6")]
+    static extern ref Socket? V6(LiteNetManager manager);
+
+    public static Socket? SocketV4(LiteNetManager m) => V4(m);
+    public static Socket? SocketV6(LiteNetManager m) => V6(m);
 }
 
 /// <summary>
@@ -223,6 +312,8 @@ public sealed class LiteNetLibClientTransport : IClientTransport, IPolledTranspo
             AutoRecycle = true,
             DisconnectTimeout = timeoutMs,
             UpdateTime = updateTimeMs,
+            // Only its resend delay needs the round trip; the room client's own pings keep the link alive and the clock in step.
+            PingInterval = 5_000,
             ChannelsCount = 1,
             IPv6Enabled = true,
         };
