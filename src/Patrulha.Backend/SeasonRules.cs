@@ -25,8 +25,20 @@ public sealed record SeasonRules
 
     public string ClaimCodeKey(int place) => ClaimCodeKeyPrefix + TwoDigits(place);
 
-    /// <summary>The open flag as the game reads it: "true" in any case, blanks ignored.</summary>
-    public static bool IsOpen(string? flag) => flag is not null && flag.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
+    /// <summary>The open flag as the service keeps it: only a readable true opens the season.</summary>
+    public static bool IsOpen(string? flag) => TryParseOpenFlag(flag, out bool open) && open;
+
+    /// <summary>"True" or "False" in any letter case, blanks around ignored; no value is false. Anything else is
+    /// unreadable, and the game leaves its season display as it was.</summary>
+    public static bool TryParseOpenFlag(string? flag, out bool open)
+    {
+        open = false;
+        if (flag is null) return true;
+        string t = flag.Trim();
+        if (t.Equals("true", StringComparison.OrdinalIgnoreCase)) open = true;
+        else if (!t.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+        return true;
+    }
 
     static string TwoDigits(int place) => place.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 }

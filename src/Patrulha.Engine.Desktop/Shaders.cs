@@ -86,6 +86,8 @@ internal static class Shaders
             {
                 if (i >= lightCount) break;
                 vec3 d = lightPosRange[i].xyz - fragPosition;
+                // Out of reach adds nothing: the rest is skipped where a whole block of pixels is out.
+                if (dot(d, d) >= lightPosRange[i].w * lightPosRange[i].w) continue;
                 float dist = length(d);
                 vec3 l = d / max(dist, 0.0001);
                 float att = clamp(1.0 - dist / max(lightPosRange[i].w, 0.0001), 0.0, 1.0);

@@ -50,4 +50,26 @@ public sealed class SeasonRulesTests
         Assert.Equal([a.Id, b.Id], ended.Top.Select(r => r.PlayerId));
         Assert.Equal(3, ended.Players);
     }
+
+    public static TheoryData<string?, bool, bool> OpenFlags => new()
+    {
+        // stored text, readable, open
+        { "True", true, true },
+        { " tRuE\t", true, true },
+        { "False", true, false },
+        { "FALSE ", true, false },
+        { null, true, false },
+        { "", false, false },
+        { "1", false, false },
+        { "sim", false, false },
+        { "truee", false, false },
+    };
+
+    /// <summary>The game refuses an unreadable flag and keeps its display; the service counts it as closed.</summary>
+    [Theory, MemberData(nameof(OpenFlags))]
+    public void The_open_flag_reads_one_way_for_the_game_and_the_service(string? flag, bool readable, bool open)
+    {
+        Assert.Equal((readable, open), (SeasonRules.TryParseOpenFlag(flag, out bool parsed), parsed));
+        Assert.Equal(open, SeasonRules.IsOpen(flag));
+    }
 }

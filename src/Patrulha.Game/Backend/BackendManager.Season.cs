@@ -54,7 +54,7 @@ public partial class BackendManager
         }
 
         if (!Read(data, SeasonKeys.OpenSeason, out string? flag, allowNull: true)) return;
-        if (!TryParseOpenFlag(flag, out bool open))
+        if (!SeasonRules.TryParseOpenFlag(flag, out bool open))
         {
             Debug.LogError($"Valor inválido de {SeasonKeys.OpenSeason} nos dados da temporada: \"{flag}\"");
             return;
@@ -100,17 +100,6 @@ public partial class BackendManager
         "Parabéns " + nickName + ", A Temporada se encerrou e você conquistou o " + place
         + "\u00BA Lugar. Entre em contato conosco através do E-mail: " + contactAddress + " com o print dessa tela"
         + (place == 1 ? "" : ".");
-
-    /// <summary>"True" or "False" in any letter case, blanks around ignored; no value is false.</summary>
-    public static bool TryParseOpenFlag(string? text, out bool open)
-    {
-        open = false;
-        if (text is null) return true;
-        string t = text.Trim();
-        if (t.Equals("true", StringComparison.OrdinalIgnoreCase)) open = true;
-        else if (!t.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
-        return true;
-    }
 
     static bool Read(Dictionary<string, string> data, string key, out string value)
     {
