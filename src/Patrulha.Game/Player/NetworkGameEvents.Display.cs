@@ -82,11 +82,15 @@ public partial class NetworkGameEvents
         if (onCar) ShowSeated(true);
     }
 
-    /// <summary>Hides the body and the name tag and moves the character off the layer that shots and cameras see.</summary>
+    /// <summary>
+    /// Hides the body and the name tag and moves the character off the layer that shots and cameras see. The capsule goes
+    /// out of the world too: it stays where the player got in, and others would walk into it or touch volumes with it.
+    /// </summary>
     private void ShowSeated(bool seated)
     {
         if (Character is not { } character) return;
         var t = character.transform;
+        if (character.GetComponent<CharacterController>() is { } capsule) capsule.enabled = !seated;
         if (ChildLayout.Child(t, PlayerLayout.Body, "the body") is { } body) body.gameObject.SetActive(!seated);
         // The name tag is the template's child 2: one lower on a mirror, which has dropped the local-only part.
         if (character.GetComponentInChildren<RotatePlayerName>(true) is { } tag) tag.gameObject.SetActive(!seated);

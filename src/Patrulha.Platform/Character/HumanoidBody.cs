@@ -5,7 +5,7 @@ namespace Patrulha.Platform.Character;
 
 /// <summary>
 /// A procedural person: bones for the hips, torso, head, arms, hands, legs and feet, posed each frame from a few
-/// state values — speed, grounded, aiming, dead — that the owner's parts set and a mirror takes from the pose stream.
+/// state values — speed, grounded, aiming, dead, where it looks — that the owner's parts set and a mirror takes from the pose stream.
 /// Limbs swing with the pace, the weapon arm rises when aiming, and the body falls on its back at death.
 /// </summary>
 public sealed class HumanoidBody : MonoBehaviour
@@ -111,9 +111,12 @@ public sealed class CharacterStateSync : MonoBehaviour
     public const string AimingKey = "aiming";
     public const string DeadKey = "dead";
     public const string ArmedKey = "armed";
+    /// <summary>Where the owner looks, as the body's head turn and tilt: the mirror's weapon arm follows the tilt.</summary>
+    public const string LookYawKey = "lookYaw";
+    public const string LookPitchKey = "lookPitch";
 
     /// <summary>The streamed values, in the order they are declared on the pose stream.</summary>
-    public static readonly IReadOnlyList<string> StateKeys = [SpeedKey, GroundedKey, AimingKey, DeadKey, ArmedKey];
+    public static readonly IReadOnlyList<string> StateKeys = [SpeedKey, GroundedKey, AimingKey, DeadKey, ArmedKey, LookYawKey, LookPitchKey];
 
     /// <summary>The pose stream; found on this object or above when unset.</summary>
     public Multiplayer.TransformSync? sync;
@@ -145,6 +148,8 @@ public sealed class CharacterStateSync : MonoBehaviour
             s.SetBool(AimingKey, body.aiming);
             s.SetBool(DeadKey, body.dead);
             s.SetBool(ArmedKey, body.armed);
+            s.SetFloat(LookYawKey, body.headLook.X);
+            s.SetFloat(LookPitchKey, body.headLook.Y);
         }
         else if (s is not null && !owner)
         {
@@ -153,6 +158,7 @@ public sealed class CharacterStateSync : MonoBehaviour
             body.aiming = s.GetBool(AimingKey);
             body.dead = s.GetBool(DeadKey);
             body.armed = s.GetBool(ArmedKey);
+            body.headLook = new Vector2(s.GetFloat(LookYawKey), s.GetFloat(LookPitchKey));
         }
     }
 }

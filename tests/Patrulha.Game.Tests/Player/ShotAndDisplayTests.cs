@@ -143,24 +143,25 @@ public class ShotAndDisplayTests
         var (ana, beto) = (f.Ana, f.Beto);
         int invisible = ana.On(() => CharacterLayers.Ensure(CharacterLayers.PlayerInvisible));
         int visible = ana.On(() => CharacterLayers.Ensure(CharacterLayers.Player));
-        static (bool body, bool tag, int layer, bool onCar) Seen(Client c, string player) => c.On(() =>
+        // The capsule too: left where the player got in, it would be an unseen wall.
+        static (bool body, bool tag, int layer, bool onCar, bool capsule) Seen(Client c, string player) => c.On(() =>
         {
             var character = c.Find(player)!.transform.GetChild(0);
             return (character.GetChild(0).gameObject.activeSelf, character.GetComponentInChildren<RotatePlayerName>(true)!.gameObject.activeSelf,
-                character.gameObject.layer, c.Find(player)!.GetComponent<NetworkGameEvents>()!.onCar);
+                character.gameObject.layer, c.Find(player)!.GetComponent<NetworkGameEvents>()!.onCar, character.GetComponent<CharacterController>()!.enabled);
         });
 
         beto.On(() => beto.GC.myPlayer!.GetComponent<NetworkGameEvents>()!.SetPlayerInvisible(true));
         f.G.RunFrames(3);
-        foreach (var c in new[] { ana, beto }) Assert.Equal((false, false, invisible, true), Seen(c, "Beto"));
+        foreach (var c in new[] { ana, beto }) Assert.Equal((false, false, invisible, true, false), Seen(c, "Beto"));
 
         var late = f.Join("Caio", "Beto");
         f.G.RunSeconds(NetworkGameEvents.OnCarCheckDelay);
-        Assert.Equal((false, false, invisible, true), Seen(late, "Beto"));
+        Assert.Equal((false, false, invisible, true, false), Seen(late, "Beto"));
 
         beto.On(() => beto.GC.myPlayer!.GetComponent<NetworkGameEvents>()!.SetPlayerInvisible(false));
         f.G.RunFrames(3);
-        foreach (var c in new[] { ana, beto, late }) Assert.Equal((true, true, visible, false), Seen(c, "Beto"));
+        foreach (var c in new[] { ana, beto, late }) Assert.Equal((true, true, visible, false, true), Seen(c, "Beto"));
     }
 
     [Theory]
