@@ -62,6 +62,9 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         public readonly NetPeer Peer = peer;
         public readonly int Id = id;
         public bool Queued;
+        // Set by the receive thread when a reliable packet came in: its ack must not wait for the next visit, or a sender
+        // of many calls fills its window (64 packets) and stalls until then.
+        public volatile bool AckDue;
     }
 
     readonly EventBasedNetListener listener = new();
@@ -129,6 +132,7 @@ public sealed class LiteNetLibServerTransport : IServerTransport
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
             if (peer.Tag is not Link link) return;
+            if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered) link.AckDue = true;
             Push(new TransportEvent(TransportEventKind.Data, link.Id, reader.GetRemainingBytes()));
         };
     }
@@ -174,12 +178,27 @@ public sealed class LiteNetLibServerTransport : IServerTransport
 
     public void Stop() => manager.Stop(true);
 
-    public bool TryReceive(out TransportEvent ev) => inbox.TryDequeue(out ev);
+    public bool TryReceive(out TransportEvent ev)
+    {
+        if (!inbox.TryDequeue(out ev)) return false;
+        // The flush after this tick sends the ack (riding on what the tick sends that connection, if anything).
+        if (ev.Kind == TransportEventKind.Data && links.TryGetValue(ev.ConnectionId, out var link) && link.AckDue)
+        {
+            link.AckDue = false;
+            Queue(link);
+        }
+        return true;
+    }
 
     public void Send(int connectionId, ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (!links.TryGetValue(connectionId, out var link)) return;
         link.Peer.Send(data, 0, Lnl.Method(delivery));
+        Queue(link);
+    }
+
+    void Queue(Link link)
+    {
         if (link.Queued) return;
         link.Queued = true;
         toSend.Add(link);
