@@ -174,7 +174,7 @@ public static class ShopScreenBuilder
         Text(p, "Municao", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -262), new Vector2(460, 26));
         Text(p, "Dano", 20, TextAnchor.MiddleLeft).Place(Ui.TopLeft, new Vector2(20, -290), new Vector2(460, 26));
         Action(p, shop, isWeapon: true);
-        Placeholder(p, "Escolha uma arma ou munição");
+        NothingChosenHint(p, "Escolha uma arma ou munição");
         return p;
     }
 
@@ -186,7 +186,7 @@ public static class ShopScreenBuilder
         Picture(p);
         Text(p, "Info", 18).Place(Ui.Top, new Vector2(0, -272), new Vector2(480, 4));
         Action(p, shop, isWeapon: false);
-        Placeholder(p, "Escolha um acessório");
+        NothingChosenHint(p, "Escolha um acessório");
         return p;
     }
 
@@ -213,7 +213,8 @@ public static class ShopScreenBuilder
         KeyShortcut.Bind(b, KeyShortcut.Confirm);
     }
 
-    private static void Placeholder(Transform panel, string text)
+    // What the panel says until an entry of the catalogue is chosen.
+    private static void NothingChosenHint(Transform panel, string text)
     {
         var t = Ui.Text(panel, "Vazio", text, 24);
         t.color = new Color(0.7f, 0.72f, 0.78f);
